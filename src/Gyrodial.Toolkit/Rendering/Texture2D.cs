@@ -1,0 +1,166 @@
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace Gyrodial.Toolkit;
+
+/// <summary>
+/// A picture whose pixels live on the CPU (RGBA, 8 bits a channel, row 0 at the top).
+/// The window back end uploads it when <see cref="Texture.Version"/> changes.
+/// </summary>
+public sealed class Texture2D : Texture
+{
+    int width, height;
+    byte[] pixels;
+
+    public Texture2D(int width, int height)
+    {
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width));
+        this.width = width;
+        this.height = height;
+        pixels = new byte[width * height * 4];
+    }
+
+    public override int Width => width;
+    public override int Height => height;
+
+    /// <summary>The raw RGBA bytes, row 0 at the top. Call <see cref="Apply"/> after writing.</summary>
+    public byte[] RawPixels => pixels;
+
+    public string Name { get; set; } = "";
+
+    public Color32 GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return default;
+        int i = (y * width + x) * 4;
+        return new Color32(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        int i = (y * width + x) * 4;
+        pixels[i] = c.R; pixels[i + 1] = c.G; pixels[i + 2] = c.B; pixels[i + 3] = c.A;
+    }
+
+    public void Fill(Color32 c)
+    {
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = c.R; pixels[i + 1] = c.G; pixels[i + 2] = c.B; pixels[i + 3] = c.A;
+        }
+    }
+
+    public Color32[] GetPixels32()
+    {
+        var result = new Color32[width * height];
+        for (int i = 0; i < result.Length; i++)
+            result[i] = new Color32(pixels[i * 4], pixels[i * 4 + 1], pixels[i * 4 + 2], pixels[i * 4 + 3]);
+        return result;
+    }
+
+    public void SetPixels32(Color32[] colors)
+    {
+        if (colors.Length != width * height) throw new ArgumentException("pixel count differs from the picture's size");
+        for (int i = 0; i < colors.Length; i++)
+        {
+            pixels[i * 4] = colors[i].R; pixels[i * 4 + 1] = colors[i].G;
+            pixels[i * 4 + 2] = colors[i].B; pixels[i * 4 + 3] = colors[i].A;
+        }
+    }
+
+    /// <summary>Replaces size and pixels (RGBA, row 0 at the top) in one step.</summary>
+    public void SetRaw(int newWidth, int newHeight, byte[] rgba)
+    {
+        if (rgba.Length != newWidth * newHeight * 4) throw new ArgumentException("pixel buffer does not match the size");
+        width = newWidth;
+        height = newHeight;
+        pixels = rgba;
+        Apply();
+    }
+
+    public void Resize(int newWidth, int newHeight) => SetRaw(newWidth, newHeight, new byte[newWidth * newHeight * 4]);
+
+    /// <summary>Marks the pixels as changed.</summary>
+    public void Apply() => Version++;
+
+    /// <summary>Decodes PNG or JPEG bytes into this picture. False, and the picture unchanged, when they are not one.</summary>
+    public bool LoadImage(byte[] data) => LoadImage(data, out _);
+
+    public bool LoadImage(byte[] data, out string error)
+    {
+        if (!TryDecode(data, out var w, out var h, out var rgba, out error)) return false;
+        SetRaw(w, h, rgba);
+        return true;
+    }
+
+    /// <summary>Decodes PNG or JPEG bytes; none, with the reason, when they are not a picture.</summary>
+    public static Texture2D? Decode(byte[] data, out string error)
+    {
+        if (!TryDecode(data, out var w, out var h, out var rgba, out error)) return null;
+        var tex = new Texture2D(0, 0);
+        tex.SetRaw(w, h, rgba);
+        return tex;
+    }
+
+    public static Texture2D? LoadFile(string path, out string error)
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+        var tex = Decode(data, out error);
+        if (tex != null) tex.Name = Path.GetFileNameWithoutExtension(path);
+        return tex;
+    }
+
+    static bool TryDecode(byte[] data, out int w, out int h, out byte[] rgba, out string error)
+    {
+        w = h = 0;
+        rgba = [];
+        if (data == null || data.Length < 8 || !(IsPng(data) || IsJpeg(data)))
+        {
+            error = "not a PNG or JPEG picture";
+            return false;
+        }
+        try
+        {
+            var img = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            w = img.Width;
+            h = img.Height;
+            rgba = img.Data;
+            error = "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            error = "picture could not be decoded: " + e.Message;
+            return false;
+        }
+    }
+
+    static bool IsPng(byte[] d) => d[0] == 0x89 && d[1] == (byte)'P' && d[2] == (byte)'N' && d[3] == (byte)'G';
+    static bool IsJpeg(byte[] d) => d[0] == 0xFF && d[1] == 0xD8;
+
+    public byte[] EncodeToPng()
+    {
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    public byte[] EncodeToJpg(int quality = 90)
+    {
+        using var ms = new MemoryStream();
+        new ImageWriter().WriteJpg(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, quality);
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// Copies the pixels of <paramref name="source"/> (top-left origin) from the active render target
+    /// (<see cref="RenderTexture.Active"/>, or the window when none) to (destX, destY) of this picture.
+    /// </summary>
+    public void ReadPixels(Rect source, int destX, int destY) => Graphics.ReadPixels(this, source, destX, destY);
+}
