@@ -78,19 +78,17 @@ public static class AppPaths
 
     internal static string DefaultDataDirectory(string company, string product)
     {
-        string root;
         if (OperatingSystem.IsWindows())
-        {
-            root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        }
-        else
-        {
-            // The XDG rules: an empty or relative value counts as unset.
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(HomeDirectory(), ".local", "share");
-        }
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), company, product);
+        return XdgDataDirectory(company, product, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), HomeDirectory());
+    }
+
+    internal static string XdgDataDirectory(string company, string product, string? xdgDataHome, string home)
+    {
+        // The XDG rules: an empty or relative value counts as unset.
+        string root = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+            ? xdgDataHome
+            : Path.Combine(home, ".local", "share");
         return Path.Combine(root, company, product);
     }
 
