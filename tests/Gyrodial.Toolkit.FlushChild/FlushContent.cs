@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Gyrodial.Toolkit.FlushChild;
 
 /// <summary>
-/// The store contents written as version N: deterministic, a few megabytes, and different in
+/// The store contents written as version N: deterministic, one to two megabytes, and different in
 /// key count, key names and value lengths from one version to the next, so that any mix of
 /// two versions or a cut-off file cannot pass as a complete one.
 /// </summary>

@@ -11,6 +11,8 @@ internal static class JsonTextReader
     public static JsonValue? Read(string? text, int maxDepth)
     {
         if (string.IsNullOrEmpty(text)) return null;
+        // A byte-order mark left at the front by a reader that kept it is not content.
+        if (text[0] == '\uFEFF') text = text[1..];
         maxDepth = Math.Max(0, maxDepth);
         byte[] utf8 = Encoding.UTF8.GetBytes(text);
         // The tokenizer's own limit sits above ours, so ours decides and its never fires first.
