@@ -44,10 +44,12 @@ switch (what)
 backend.Shutdown();
 return 0;
 
+static string Ratio(double a, double b) => (a / Math.Max(1e-6, b)).ToString("F2");
+
 static void Report(string name, int frames, FrameTimer scene, FrameTimer bare)
 {
     Console.WriteLine($"{name}: {frames} frames at 640x960");
-    Console.WriteLine($"  scene      median CPU {scene.MedianCpu:F3} ms/frame  (wall {scene.MedianWall:F3} ms)");
-    Console.WriteLine($"  bare loop  median CPU {bare.MedianCpu:F3} ms/frame  (wall {bare.MedianWall:F3} ms)");
-    Console.WriteLine($"  ratio      {scene.MedianCpu / Math.Max(1e-6, bare.MedianCpu):F2} (CPU), {scene.MedianWall / Math.Max(1e-6, bare.MedianWall):F2} (wall)");
+    Console.WriteLine($"  scene      median CPU {scene.MedianCpu:F3} ms/frame, loop thread {scene.MedianMainThread:F3} ms, wall {scene.MedianWall:F3} ms");
+    Console.WriteLine($"  bare loop  median CPU {bare.MedianCpu:F3} ms/frame, loop thread {bare.MedianMainThread:F3} ms, wall {bare.MedianWall:F3} ms");
+    Console.WriteLine($"  ratio      {Ratio(scene.MedianCpu, bare.MedianCpu)} (CPU), {Ratio(scene.MedianMainThread, bare.MedianMainThread)} (loop thread), {Ratio(scene.MedianWall, bare.MedianWall)} (wall)");
 }
