@@ -300,7 +300,7 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     static bool IsZeroWidth(int cp) =>
-        cp < 0x20 || (cp >= 0x7F && cp < 0xA0) || cp == 0xAD
+        (cp >= 0 && cp < 0x20) || (cp >= 0x7F && cp < 0xA0) || cp == 0xAD
         || (cp >= 0x200B && cp <= 0x200F) || (cp >= 0x2028 && cp <= 0x202E) || (cp >= 0x2060 && cp <= 0x2064)
         || cp == 0xFEFF || (cp >= 0xFE00 && cp <= 0xFE0F) || (cp >= 0xE0100 && cp <= 0xE01EF);
 
