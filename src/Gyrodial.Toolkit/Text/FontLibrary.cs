@@ -53,6 +53,7 @@ public sealed unsafe class FontLibrary : IDisposable
     readonly Dictionary<Key, Raster> rasters = new();
     readonly Dictionary<(int, bool), Source> sources = new();
     readonly List<int> pending = new();
+    readonly List<int>[] batches = [new(), new(), new(), new(), new(), new()];
 
     internal object Sync { get; } = new();
 
@@ -192,20 +193,17 @@ public sealed unsafe class FontLibrary : IDisposable
     void PrefetchLocked(string text, float rasterSize, bool bold)
     {
         int bucket = BucketFor(rasterSize);
-        for (int face = 0; face < faces.Length; face++)
-            for (int fauxPass = 0; fauxPass < 2; fauxPass++)
-            {
-                bool faux = fauxPass == 1;
-                pending.Clear();
-                foreach (var rune in text.EnumerateRunes())
-                {
-                    var src = Resolve(rune.Value, bold);
-                    if (src.Kind != Kind.Ink || src.Face != face || src.Faux != faux) continue;
-                    var key = new Key(face, src.Codepoint, bucket, faux);
-                    if (!rasters.ContainsKey(key) && !pending.Contains(src.Codepoint)) pending.Add(src.Codepoint);
-                }
-                if (pending.Count > 0) RasterBatch(face, bucket, faux, pending);
-            }
+        // One list per font and synthetic-bold choice, filled in a single pass.
+        for (int i = 0; i < batches.Length; i++) batches[i].Clear();
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var src = Resolve(rune.Value, bold);
+            if (src.Kind != Kind.Ink || rasters.ContainsKey(new Key(src.Face, src.Codepoint, bucket, src.Faux))) continue;
+            var list = batches[src.Face * 2 + (src.Faux ? 1 : 0)];
+            if (!list.Contains(src.Codepoint)) list.Add(src.Codepoint);
+        }
+        for (int i = 0; i < batches.Length; i++)
+            if (batches[i].Count > 0) RasterBatch(i / 2, bucket, i % 2 == 1, batches[i]);
     }
 
     /// <summary>Vertical metrics of the text font at <paramref name="pixelSize"/> pixels per em.</summary>
