@@ -1,0 +1,36 @@
+namespace Gyrodial.Desktop;
+
+/// <summary>Opens the window, builds the first scene and runs the loop.</summary>
+public static class Runner
+{
+    public static int Run(Options options)
+    {
+
+        var backend = new WindowBackend(options.Width, options.Height, "Gyrodial");
+        var engine = Engine.Create(backend);
+        GalleryScene.Register();
+
+        string first = options.Gallery ? GalleryScene.Name : options.Scene ?? GalleryScene.Name;
+        if (!SceneManager.IsRegistered(first))
+        {
+            backend.Shutdown();
+            Console.Error.WriteLine($"Gyrodial: no scene named '{first}' (known: {string.Join(", ", SceneManager.Names)})");
+            return 2;
+        }
+        SceneManager.LoadSceneNow(first);
+
+        if (options.Frames is int frames)
+        {
+            engine.Step(frames);
+            if (options.Screenshot != null && !ScreenCapture.CaptureScreenshot(options.Screenshot))
+            {
+                backend.Shutdown();
+                return 1;
+            }
+            backend.Shutdown();
+            return 0;
+        }
+        engine.Run();
+        return 0;
+    }
+}

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Gyrodial.Toolkit;
+
+/// <summary>
+/// Draws through raylib. The window's frame is composed in an off-screen target and then shown,
+/// so the last frame can be shown again (during captures) and read back (screenshots).
+/// </summary>
+internal sealed class RaylibDevice : IGraphicsDevice
+{
+    const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    sealed class TexSlot
+    {
+        public RlTexture Tex;
+        public int Version = -1;
+        public bool Smooth;
+    }
+
+    readonly Stack<(RenderTexture? target, List<Rect> clips)> targets = new();
+    List<Rect> clips = new();
+    RenderTexture2D composition;
+    bool compositionReady;
+    bool inComposition;
+    RenderTexture? current;
+
+    public bool IsHeadless => false;
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    public RaylibDevice(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    internal void Resize(int width, int height)
+    {
+        if (width == ScreenWidth && height == ScreenHeight && compositionReady) return;
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+        if (compositionReady) Raylib.UnloadRenderTexture(composition);
+        composition = Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
+        Raylib.SetTextureFilter(composition.Texture, TextureFilter.Bilinear);
+        compositionReady = true;
+        RectTransform.InvalidateAll();
+    }
+
+    /// <summary>Starts composing a window frame.</summary>
+    internal void BeginFrame(Color clearColor)
+    {
+        if (!compositionReady) Resize(ScreenWidth, ScreenHeight);
+        Raylib.BeginTextureMode(composition);
+        inComposition = true;
+        Setup2D();
+        Raylib.ClearBackground(ToRl(clearColor));
+    }
+
+    internal void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+        inComposition = false;
+        Present();
+    }
+
+    /// <summary>Shows the composed frame in the window.</summary>
+    internal void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        if (compositionReady)
+        {
+            var src = new Rectangle(0, 0, composition.Texture.Width, -composition.Texture.Height);
+            Raylib.DrawTextureRec(composition.Texture, src, Vector2.Zero, RlColor.White);
+        }
+        Raylib.EndDrawing();
+    }
+
+    static void Setup2D()
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        // Straight alpha for colour, correct coverage for alpha, so transparent targets read back right.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public void BeginTarget(RenderTexture? target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        targets.Push((current, clips));
+        clips = new List<Rect>();
+        if (target == null)
+        {
+            if (!compositionReady) Resize(ScreenWidth, ScreenHeight);
+            Raylib.BeginTextureMode(composition);
+        }
+        else
+        {
+            Raylib.BeginTextureMode(RenderTargetOf(target));
+        }
+        current = target;
+        Raylib.EndScissorMode();
+        Setup2D();
+    }
+
+    public void EndTarget()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        if (current != null) current.Touch();
+        if (targets.Count == 0) return;
+        var (prev, prevClips) = targets.Pop();
+        current = prev;
+        clips = prevClips;
+        if (prev != null) Raylib.BeginTextureMode(RenderTargetOf(prev));
+        else if (inComposition) Raylib.BeginTextureMode(composition);
+        else return;
+        Setup2D();
+        ApplyClip();
+    }
+
+    public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
+
+    public void DrawQuad(Texture? texture, in Quad q, Color color)
+    {
+        uint id = Rlgl.GetTextureIdDefault();
+        bool flipV = false;
+        if (texture != null && !texture.IsDestroyed)
+        {
+            switch (texture)
+            {
+                case Texture2D t2:
+                    id = Upload(t2).Id;
+                    break;
+                case RenderTexture rt:
+                    id = RenderTargetOf(rt).Texture.Id;
+                    flipV = true; // GL render targets are stored bottom-up.
+                    break;
+            }
+        }
+        var c = ToRl(color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(q.P0, q.Uv0, flipV);
+        Vertex(q.P3, q.Uv3, flipV);
+        Vertex(q.P2, q.Uv2, flipV);
+        Vertex(q.P1, q.Uv1, flipV);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Vector2 p, Vector2 uv, bool flipV)
+    {
+        Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void PushClip(Rect pixels)
+    {
+        var r = clips.Count > 0 ? clips[^1].Intersect(pixels) : pixels;
+        clips.Add(r);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
+        ApplyClip();
+    }
+
+    void ApplyClip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clips.Count == 0)
+        {
+            Raylib.EndScissorMode();
+            return;
+        }
+        var r = clips[^1];
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    public unsafe void ReadPixels(RenderTexture? from, Texture2D into, Rect source, int destX, int destY)
+    {
+        Rlgl.DrawRenderBatchActive();
+        RlTexture tex;
+        if (from != null) tex = RenderTargetOf(from).Texture;
+        else if (compositionReady) tex = composition.Texture;
+        else return;
+        var img = Raylib.LoadImageFromTexture(tex);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var src = (byte*)img.Data;
+        int w = img.Width, h = img.Height;
+        var dst = into.RawPixels;
+        int sx0 = (int)source.X, sy0 = (int)source.Y, sw = (int)source.Width, sh = (int)source.Height;
+        for (int y = 0; y < sh; y++)
+        {
+            int sy = sy0 + y, dy = destY + y;
+            if (sy < 0 || sy >= h || dy < 0 || dy >= into.Height) continue;
+            int row = h - 1 - sy; // stored bottom-up
+            for (int x = 0; x < sw; x++)
+            {
+                int sx = sx0 + x, dx = destX + x;
+                if (sx < 0 || sx >= w || dx < 0 || dx >= into.Width) continue;
+                int si = (row * w + sx) * 4, di = (dy * into.Width + dx) * 4;
+                dst[di] = src[si]; dst[di + 1] = src[si + 1]; dst[di + 2] = src[si + 2]; dst[di + 3] = src[si + 3];
+            }
+        }
+        Raylib.UnloadImage(img);
+    }
+
+    public void Release(Texture texture)
+    {
+        switch (texture.Native)
+        {
+            case TexSlot slot: Raylib.UnloadTexture(slot.Tex); break;
+            case RenderTexture2D rt: Raylib.UnloadRenderTexture(rt); break;
+        }
+        texture.Native = null;
+    }
+
+    unsafe RlTexture Upload(Texture2D t)
+    {
+        var slot = t.Native as TexSlot;
+        if (slot != null && slot.Version == t.Version && slot.Smooth == t.Smooth) return slot.Tex;
+        if (t.Width == 0 || t.Height == 0) return new RlTexture { Id = Rlgl.GetTextureIdDefault() };
+        Rlgl.DrawRenderBatchActive();
+        if (slot != null && (slot.Tex.Width != t.Width || slot.Tex.Height != t.Height || slot.Smooth != t.Smooth))
+        {
+            Raylib.UnloadTexture(slot.Tex);
+            slot = null;
+        }
+        fixed (byte* p = t.RawPixels)
+        {
+            if (slot == null)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                slot = new TexSlot { Tex = Raylib.LoadTextureFromImage(img), Smooth = t.Smooth };
+                if (t.Smooth && t.Width >= 256 && t.Height >= 256)
+                {
+                    // Large pictures (faces) are often drawn smaller than they are: mipmaps keep thin rings clean.
+                    Raylib.GenTextureMipmaps(ref slot.Tex);
+                    Raylib.SetTextureFilter(slot.Tex, TextureFilter.Trilinear);
+                }
+                else
+                {
+                    Raylib.SetTextureFilter(slot.Tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+                }
+                t.Native = slot;
+            }
+            else
+            {
+                Raylib.UpdateTexture(slot.Tex, p);
+                if (slot.Tex.Mipmaps > 1) Raylib.GenTextureMipmaps(ref slot.Tex);
+            }
+        }
+        slot.Version = t.Version;
+        return slot.Tex;
+    }
+
+    RenderTexture2D RenderTargetOf(RenderTexture rt)
+    {
+        if (rt.Native is RenderTexture2D r) return r;
+        var made = Raylib.LoadRenderTexture(rt.Width, rt.Height);
+        Raylib.SetTextureFilter(made.Texture, rt.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        rt.Native = made;
+        return made;
+    }
+
+    static RlColor ToRl(Color c)
+    {
+        Color32 b = c;
+        return new RlColor(b.R, b.G, b.B, b.A);
+    }
+}

@@ -1,0 +1,32 @@
+namespace Gyrodial.Toolkit;
+
+/// <summary>Process-wide settings: frame rate, platform name, quitting.</summary>
+public static class Application
+{
+    static int targetFrameRate = 60;
+
+    /// <summary>Frames per second the loop aims at; -1 or 0 means as fast as possible.</summary>
+    public static int TargetFrameRate
+    {
+        get => targetFrameRate;
+        set
+        {
+            targetFrameRate = value;
+            Engine.Current.Backend.SetTargetFrameRate(value);
+        }
+    }
+
+    /// <summary>The platform name the application follows ("Android" on Linux, "Windows" on Windows).</summary>
+    public static string Platform { get; set; } = OperatingSystem.IsWindows() ? "Windows" : "Android";
+
+    /// <summary>True when running inside a development editor; a desktop build never is.</summary>
+    public static bool IsEditor => false;
+
+    public static bool IsHeadless => Graphics.Device.IsHeadless;
+
+    /// <summary>Folder holding the executable and its packaged resources.</summary>
+    public static string BaseDirectory { get; set; } = AppContext.BaseDirectory;
+
+    /// <summary>Ends the loop after the current frame.</summary>
+    public static void Quit() => Engine.Current.RequestQuit();
+}

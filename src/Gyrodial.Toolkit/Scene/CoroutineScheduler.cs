@@ -1,0 +1,120 @@
+using System.Collections;
+
+namespace Gyrodial.Toolkit;
+
+/// <summary>Steps routines at their yield points: next frame, after seconds, end of frame, fixed step.</summary>
+internal sealed class CoroutineScheduler
+{
+    readonly List<Coroutine> running = new();
+    readonly List<Coroutine> endOfFrame = new();
+
+    public Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Warning($"routine not started: '{owner.SceneObject.Name}' is inactive");
+            co.IsDone = true;
+            return co;
+        }
+        running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co)
+    {
+        co.IsDone = true;
+        running.Remove(co);
+        endOfFrame.Remove(co);
+    }
+
+    public void StopAll(Component owner) => StopWhere(c => c.Owner == owner);
+    public void StopAll(SceneObject owner) => StopWhere(c => c.Owner.SceneObject == owner);
+
+    void StopWhere(Func<Coroutine, bool> match)
+    {
+        foreach (var co in running.Where(match).ToArray()) Stop(co);
+    }
+
+    /// <summary>The per-frame step after Update.</summary>
+    public void RunFrame(bool fixedStep)
+    {
+        foreach (var co in running.ToArray())
+        {
+            if (co.IsDone || endOfFrame.Contains(co)) continue;
+            if (Ready(co, fixedStep)) Advance(co);
+        }
+    }
+
+    public void RunEndOfFrame()
+    {
+        var due = endOfFrame.ToArray();
+        endOfFrame.Clear();
+        foreach (var co in due)
+            if (!co.IsDone) Advance(co);
+    }
+
+    static bool Ready(Coroutine co, bool fixedStep) => co.wait switch
+    {
+        null => true,
+        WaitForSeconds => Time.GameTime >= co.resumeAt,
+        WaitForFixedUpdate => fixedStep,
+        WaitUntil w => w.Condition(),
+        Coroutine other => other.IsDone,
+        _ => true,
+    };
+
+    void Advance(Coroutine co)
+    {
+        while (true)
+        {
+            if (co.stack.Count == 0)
+            {
+                Finish(co);
+                return;
+            }
+            var top = co.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"routine on '{co.Owner.SceneObject.Name}' failed: {e}");
+                Finish(co);
+                return;
+            }
+            if (co.IsDone) return;
+            if (!more)
+            {
+                co.stack.Pop();
+                continue;
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested:
+                    co.stack.Push(nested);
+                    continue;
+                case WaitForSeconds s:
+                    co.wait = s;
+                    co.resumeAt = Time.GameTime + s.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    co.wait = null;
+                    endOfFrame.Add(co);
+                    return;
+                case WaitUntil u when u.Condition():
+                    continue;
+                default:
+                    co.wait = y;
+                    return;
+            }
+        }
+    }
+
+    void Finish(Coroutine co)
+    {
+        co.IsDone = true;
+        running.Remove(co);
+    }
+}

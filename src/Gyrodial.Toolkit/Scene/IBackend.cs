@@ -1,0 +1,26 @@
+namespace Gyrodial.Toolkit;
+
+/// <summary>What runs the frames: the raylib window, or a headless stepper for tests.</summary>
+public interface IBackend
+{
+    IGraphicsDevice Device { get; }
+    bool ShouldClose { get; }
+
+    /// <summary>Seconds since the previous frame (fixed in headless runs).</summary>
+    float NextDeltaTime();
+
+    /// <summary>Reads window events and the input devices into <see cref="Input"/>.</summary>
+    void BeginFrame();
+
+    /// <summary>Starts drawing the window's frame.</summary>
+    void BeginDraw();
+
+    /// <summary>Shows the drawn frame (and waits for the frame rate).</summary>
+    void EndDraw();
+
+    /// <summary>Shows the previous frame again instead of drawing a new one.</summary>
+    void RepeatLastFrame();
+
+    void SetTargetFrameRate(int fps);
+    void Shutdown();
+}

@@ -1,0 +1,99 @@
+namespace Gyrodial.Toolkit;
+
+/// <summary>Draws canvases in order: camera canvases by camera depth, then overlay canvases, each by sorting layer and order.</summary>
+internal static class UIRenderer
+{
+    /// <summary>True when a camera is rendering into a target, so the window keeps its last frame.</summary>
+    public static bool ShouldHoldFrame()
+    {
+        foreach (var c in Canvas.Live)
+            if (c.WorldCamera is { TargetTexture: not null } cam && cam.IsActiveAndEnabled && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    public static void DrawScreen()
+    {
+        var device = Graphics.Device;
+        foreach (var canvas in RootCanvases(null))
+        {
+            var cam = canvas.WorldCamera;
+            if (cam != null && (!cam.IsActiveAndEnabled || cam.TargetTexture != null)) continue;
+            DrawCanvas(device, canvas, cam?.CullingMask ?? LayerMask.Everything, device.ScreenHeight);
+        }
+    }
+
+    public static void RenderCamera(UICamera cam, RenderTexture? target)
+    {
+        var device = Graphics.Device;
+        device.BeginTarget(target);
+        try
+        {
+            if (target != null) device.Clear(cam.ClearColor);
+            float height = target?.Height ?? device.ScreenHeight;
+            foreach (var canvas in RootCanvases(cam))
+                DrawCanvas(device, canvas, cam.CullingMask, height);
+        }
+        finally
+        {
+            device.EndTarget();
+        }
+    }
+
+    static List<Canvas> RootCanvases(UICamera? only)
+    {
+        var list = new List<Canvas>();
+        foreach (var c in Canvas.Live)
+        {
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            if (only != null && c.WorldCamera != only) continue;
+            list.Add(c);
+        }
+        list.Sort((a, b) =>
+        {
+            int k = (a.WorldCamera == null).CompareTo(b.WorldCamera == null);
+            if (k != 0) return k;
+            k = (a.WorldCamera?.Depth ?? 0).CompareTo(b.WorldCamera?.Depth ?? 0);
+            if (k != 0) return k;
+            k = SortingLayers.Order(a.SortingLayerName).CompareTo(SortingLayers.Order(b.SortingLayerName));
+            if (k != 0) return k;
+            k = a.SortingOrder.CompareTo(b.SortingOrder);
+            return k != 0 ? k : a.order.CompareTo(b.order);
+        });
+        return list;
+    }
+
+    static void DrawCanvas(IGraphicsDevice device, Canvas canvas, int mask, float targetHeight)
+    {
+        var ctx = new UIDrawContext(device, targetHeight, canvas.ScaleFactor);
+        DrawNode(canvas.SceneObject, ctx, mask);
+    }
+
+    static void DrawNode(SceneObject o, UIDrawContext ctx, int mask)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        float saved = ctx.Alpha;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled)
+            ctx.Alpha = group.IgnoreParentGroups ? group.Alpha : ctx.Alpha * group.Alpha;
+        if (ctx.Alpha > 0f)
+        {
+            if (((mask >> o.Layer) & 1) != 0)
+            {
+                foreach (var c in o.Components)
+                    if (c is Graphic g && g.Enabled && !g.IsDestroyed) g.Draw(ctx);
+            }
+            var clip = o.GetComponent<RectMask>();
+            bool clipped = clip != null && clip.Enabled && o.RectTransform != null;
+            if (clipped)
+            {
+                var b = o.RectTransform!.WorldBounds;
+                float pad = clip!.Padding * ctx.PixelsPerUnit;
+                b = new Rect(b.X - pad, b.Y - pad, b.Width + 2 * pad, b.Height + 2 * pad);
+                ctx.Device.PushClip(ctx.ToDeviceRect(b));
+            }
+            foreach (var child in o.Children.ToArray()) DrawNode(child, ctx, mask);
+            if (clipped) ctx.Device.PopClip();
+        }
+        ctx.Alpha = saved;
+    }
+}
