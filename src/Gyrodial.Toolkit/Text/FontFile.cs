@@ -10,7 +10,7 @@ namespace Gyrodial.Toolkit;
 /// </summary>
 internal sealed unsafe class FontFile : IDisposable
 {
-    readonly byte[] data;
+    readonly int length;
     readonly int cmapOffset;
     readonly int cmapFormat;
     readonly int hmtxOffset;
@@ -19,18 +19,41 @@ internal sealed unsafe class FontFile : IDisposable
 
     public string Path { get; }
     public byte* Native { get; private set; }
-    public int Length => data.Length;
-    public int UnitsPerEm { get; }
-    public int Ascender { get; }
+    public int Length => length;
+
+    // The tables are read straight from the unmanaged copy, so the file is held only once.
+    ReadOnlySpan<byte> Data => Native == null ? default : new ReadOnlySpan<byte>(Native, length);
+
+    readonly int unitsPerEm, ascender, descender, lineGap;
+
+    public int UnitsPerEm => unitsPerEm;
+    public int Ascender => ascender;
     /// <summary>Negative below the baseline, as in the file.</summary>
-    public int Descender { get; }
-    public int LineGap { get; }
+    public int Descender => descender;
+    public int LineGap => lineGap;
 
     FontFile(string path, byte[] bytes)
     {
         Path = path;
-        data = bytes;
-        if (bytes.Length < 12) throw new InvalidDataException("the file is too short to be a font");
+        length = bytes.Length;
+        Native = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, bytes.Length));
+        bytes.CopyTo(new Span<byte>(Native, bytes.Length));
+        try
+        {
+            ReadTables(out unitsPerEm, out ascender, out descender, out lineGap,
+                out numberOfHMetrics, out numGlyphs, out hmtxOffset, out cmapOffset, out cmapFormat);
+        }
+        catch
+        {
+            Free();
+            throw;
+        }
+    }
+
+    void ReadTables(out int upem, out int asc, out int desc, out int gap,
+        out int hMetrics, out int glyphCount, out int hmtxAt, out int cmapAt, out int cmapFmt)
+    {
+        if (length < 12) throw new InvalidDataException("the file is too short to be a font");
         uint version = U32(0);
         if (version == 0x74746366) throw new InvalidDataException("font collections (.ttc) are not supported; give a single .ttf or .otf file");
         if (version != 0x00010000 && version != 0x4F54544F && version != 0x74727565)
@@ -40,20 +63,17 @@ internal sealed unsafe class FontFile : IDisposable
         if (head < 0 || hhea < 0 || hmtx < 0 || maxp < 0 || cmap < 0)
             throw new InvalidDataException("the font lacks a required table (head, hhea, hmtx, maxp or cmap)");
 
-        UnitsPerEm = U16(head + 18);
-        if (UnitsPerEm <= 0) throw new InvalidDataException("the font's units per em is zero");
-        Ascender = S16(hhea + 4);
-        Descender = S16(hhea + 6);
-        LineGap = S16(hhea + 8);
-        if (Ascender - Descender <= 0) throw new InvalidDataException("the font's vertical metrics are empty");
-        numberOfHMetrics = U16(hhea + 34);
-        numGlyphs = U16(maxp + 4);
-        hmtxOffset = hmtx;
-        (cmapOffset, cmapFormat) = PickCmap(cmap);
-        if (cmapOffset < 0) throw new InvalidDataException("the font has no Unicode character map");
-
-        Native = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.CopyTo(new Span<byte>(Native, bytes.Length));
+        upem = U16(head + 18);
+        if (upem <= 0) throw new InvalidDataException("the font's units per em is zero");
+        asc = S16(hhea + 4);
+        desc = S16(hhea + 6);
+        gap = S16(hhea + 8);
+        if (asc - desc <= 0) throw new InvalidDataException("the font's vertical metrics are empty");
+        hMetrics = U16(hhea + 34);
+        glyphCount = U16(maxp + 4);
+        hmtxAt = hmtx;
+        (cmapAt, cmapFmt) = PickCmap(cmap);
+        if (cmapAt < 0) throw new InvalidDataException("the font has no Unicode character map");
     }
 
     /// <summary>Reads and checks a font file; throws <see cref="InvalidDataException"/> or an I/O error.</summary>
@@ -98,10 +118,10 @@ internal sealed unsafe class FontFile : IDisposable
     /// <summary>Horizontal advance in font units.</summary>
     public int Advance(int glyph)
     {
-        if (numberOfHMetrics == 0) return 0;
+        if (numberOfHMetrics == 0 || Native == null) return 0;
         int i = Math.Min(glyph, numberOfHMetrics - 1);
         int at = hmtxOffset + i * 4;
-        return at + 2 <= data.Length ? U16(at) : 0;
+        return at + 2 <= length ? U16(at) : 0;
     }
 
     int Table(string tag)
@@ -111,11 +131,11 @@ internal sealed unsafe class FontFile : IDisposable
         for (int i = 0; i < count; i++)
         {
             int rec = 12 + i * 16;
-            if (rec + 16 > data.Length) break;
+            if (rec + 16 > length) break;
             if (U32(rec) == want)
             {
                 int off = (int)U32(rec + 8);
-                return off >= 0 && off < data.Length ? off : -1;
+                return off >= 0 && off < length ? off : -1;
             }
         }
         return -1;
@@ -128,10 +148,10 @@ internal sealed unsafe class FontFile : IDisposable
         for (int i = 0; i < count; i++)
         {
             int rec = cmap + 4 + i * 8;
-            if (rec + 8 > data.Length) break;
+            if (rec + 8 > length) break;
             int platform = U16(rec), encoding = U16(rec + 2);
             int sub = cmap + (int)U32(rec + 4);
-            if (sub < 0 || sub + 4 > data.Length) continue;
+            if (sub < 0 || sub + 4 > length) continue;
             int format = U16(sub);
             // Prefer full-repertoire maps (format 12) over the BMP-only ones.
             int rank = (platform, encoding, format) switch
@@ -192,7 +212,7 @@ internal sealed unsafe class FontFile : IDisposable
         return 0;
     }
 
-    int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at, 2));
-    int S16(int at) => BinaryPrimitives.ReadInt16BigEndian(data.AsSpan(at, 2));
-    uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(at, 4));
+    int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(Data.Slice(at, 2));
+    int S16(int at) => BinaryPrimitives.ReadInt16BigEndian(Data.Slice(at, 2));
+    uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(Data.Slice(at, 4));
 }
