@@ -47,6 +47,7 @@ public sealed unsafe class FontLibrary : IDisposable
     static readonly object ConfigLock = new();
     static string? configuredText, configuredBold, configuredSymbol;
     static FontLibrary? shared;
+    static FontMissingException? sharedError;
 
     readonly FontFile?[] faces = new FontFile?[3];
     readonly GlyphAtlas atlas = new();
@@ -70,7 +71,20 @@ public sealed unsafe class FontLibrary : IDisposable
         get
         {
             lock (ConfigLock)
-                return shared ??= Load(configuredText, configuredBold, configuredSymbol);
+            {
+                if (shared != null) return shared;
+                // A failure is remembered so a label asking every frame does not search again.
+                if (sharedError != null) throw sharedError;
+                try
+                {
+                    return shared = Load(configuredText, configuredBold, configuredSymbol);
+                }
+                catch (FontMissingException e)
+                {
+                    sharedError = e;
+                    throw;
+                }
+            }
         }
     }
 
@@ -86,6 +100,7 @@ public sealed unsafe class FontLibrary : IDisposable
             configuredBold = string.IsNullOrWhiteSpace(boldFont) ? null : boldFont;
             configuredSymbol = string.IsNullOrWhiteSpace(symbolFont) ? null : symbolFont;
             shared = null;
+            sharedError = null;
         }
         TextLayout.ClearCache();
     }
