@@ -163,6 +163,24 @@ public class FontLibraryTests(FontFixture fixture)
         Assert.Contains("/nonexistent/", e.Message);
     }
 
+    [Fact]
+    public void A_configured_file_is_used_by_the_shared_library()
+    {
+        try
+        {
+            FontLibrary.Configure("/nonexistent/Kai.ttf", null, null);
+            var e = Assert.Throws<FontMissingException>(() => FontLibrary.Shared);
+            Assert.Equal("--font", e.Option);
+            FontLibrary.Configure("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", null, null);
+            Assert.EndsWith("DejaVuSans.ttf", FontLibrary.Shared.TextFontPath);
+        }
+        finally
+        {
+            FontLibrary.Configure(null, null, null);
+        }
+        Assert.EndsWith("LXGWWenKai-Regular.ttf", FontLibrary.Shared.TextFontPath);
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 })]
