@@ -5,6 +5,9 @@ public static class Runner
 {
     public static int Run(Options options)
     {
+        FontLibrary.Configure(options.Font, options.BoldFont, options.SymbolFont);
+        _ = FontLibrary.Shared; // a missing font stops start-up here, naming its package and option
+        AppPaths.Configure("Tarnwick", "Gyrodial", options.DataDir);
 
         var backend = new WindowBackend(options.Width, options.Height, "Gyrodial");
         var engine = Engine.Create(backend);
