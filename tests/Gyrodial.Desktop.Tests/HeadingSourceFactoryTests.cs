@@ -20,12 +20,12 @@ public class HeadingSourceFactoryTests
     [InlineData("udp:0", null, typeof(UdpHeadingSource), 7)]
     [InlineData("udp:0", 6, typeof(UdpHeadingSource), 6)]
     [InlineData("none", 3, typeof(NoHeadingSource), 3)]
-    public void Sources_answer_their_flags_unless_overridden(string spec, int? flags, Type type, int expected)
+    public void Sources_answer_their_flags_unless_overridden(string sensor, int? flags, Type type, int expected)
     {
-        string? file = spec.Contains("FILE") ? ReplayFile() : null;
+        string? file = sensor.Contains("FILE") ? ReplayFile() : null;
         try
         {
-            using var source = HeadingSourceFactory.Create(file != null ? spec.Replace("FILE", file) : spec, flags, null, out var error);
+            using var source = HeadingSourceFactory.Create(file != null ? sensor.Replace("FILE", file) : sensor, flags, null, out var error);
             Assert.Null(error);
             Assert.IsType(type, source);
             Assert.Equal(expected, source!.Flags);
@@ -49,9 +49,9 @@ public class HeadingSourceFactoryTests
     [InlineData("sim:fast", null, null, "unknown sensor source")]
     [InlineData("sim", 8, null, "sensor flags must be 0 to 7")]
     [InlineData("sim", -1, null, "sensor flags must be 0 to 7")]
-    public void Bad_specs_are_clear_errors(string spec, int? flags, string? bind, string message)
+    public void Bad_sensor_values_are_clear_errors(string sensor, int? flags, string? bind, string message)
     {
-        var source = HeadingSourceFactory.Create(spec, flags, bind, out var error);
+        var source = HeadingSourceFactory.Create(sensor, flags, bind, out var error);
         Assert.Null(source);
         Assert.NotNull(error);
         Assert.Contains(message, error);

@@ -12,12 +12,12 @@ public static class HeadingSourceFactory
     internal static string? IioBusAddress { get; set; }
 
     /// <summary>
-    /// The source for <paramref name="spec"/>, or null with <paramref name="error"/> saying what is wrong.
+    /// The source for <paramref name="sensor"/>, or null with <paramref name="error"/> saying what is wrong.
     /// <paramref name="flagsOverride"/> (0 to 7) replaces the source's own sensor bits;
     /// <paramref name="bind"/> is the address a UDP source listens on (127.0.0.1 when null).
     /// An absent iio compass is not an error: it is warned about and no source takes its place.
     /// </summary>
-    public static IHeadingSource? Create(string spec, int? flagsOverride, string? bind, out string? error)
+    public static IHeadingSource? Create(string sensor, int? flagsOverride, string? bind, out string? error)
     {
         error = null;
         if (flagsOverride is < 0 or > 7)
@@ -25,13 +25,13 @@ public static class HeadingSourceFactory
             error = $"sensor flags must be 0 to 7 (1 orientation + 2 magnetic field + 4 accelerometer), not {flagsOverride}";
             return null;
         }
-        spec = (spec ?? "").Trim();
-        int colon = spec.IndexOf(':');
-        string kind = (colon < 0 ? spec : spec[..colon]).ToLowerInvariant();
-        string? arg = colon < 0 ? null : spec[(colon + 1)..];
+        string value = (sensor ?? "").Trim();
+        int colon = value.IndexOf(':');
+        string kind = (colon < 0 ? value : value[..colon]).ToLowerInvariant();
+        string? arg = colon < 0 ? null : value[(colon + 1)..];
 
         if (bind != null && kind != "udp")
-            Log.Warning($"the listening address '{bind}' applies only to udp:PORT; ignored for '{spec}'");
+            Log.Warning($"the listening address '{bind}' applies only to udp:PORT; ignored for '{value}'");
 
         switch (kind, arg)
         {
@@ -57,7 +57,7 @@ public static class HeadingSourceFactory
             {
                 if (!int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
                 {
-                    error = $"udp wants a port number from 0 to 65535: udp:PORT, not '{spec}'";
+                    error = $"udp wants a port number from 0 to 65535: udp:PORT, not '{value}'";
                     return null;
                 }
                 var address = IPAddress.Loopback;
@@ -69,7 +69,7 @@ public static class HeadingSourceFactory
                 return UdpHeadingSource.Open(address, port, flagsOverride ?? 7, out error);
             }
             default:
-                error = $"unknown sensor source '{spec}' (use {Usage})";
+                error = $"unknown sensor source '{value}' (use {Usage})";
                 return null;
         }
     }
