@@ -17,6 +17,7 @@ public sealed class Camera3D : Component
     static Engine? hookedEngine;
     static readonly HashSet<Mesh> reported = new();
     RenderTexture? windowTarget;
+    Engine? world;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -46,6 +47,7 @@ public sealed class Camera3D : Component
 
     protected override void OnEnable()
     {
+        world = Engine.Current;
         if (!live.Contains(this)) live.Add(this);
         EnsureHook();
     }
@@ -64,13 +66,13 @@ public sealed class Camera3D : Component
         var engine = Engine.Current;
         if (hookedEngine == engine) return;
         hookedEngine = engine;
-        live.RemoveAll(c => !c.IsActiveAndEnabled);
         engine.AddHook(FramePhase.Draw, RenderAll, DrawOrder);
     }
 
     static void RenderAll()
     {
-        live.RemoveAll(c => c.IsDestroyed);
+        // Cameras of a world that was replaced stay behind with it.
+        live.RemoveAll(c => c.IsDestroyed || c.world != Engine.Current);
         foreach (var cam in live.OrderBy(c => c.Depth).ToArray())
             if (cam.RenderEveryFrame && cam.IsActiveAndEnabled) cam.RenderNow(true);
     }
