@@ -79,8 +79,9 @@ internal static class UIRenderer
         {
             if (((mask >> o.Layer) & 1) != 0)
             {
-                foreach (var c in o.Components)
-                    if (c is Graphic g && g.Enabled && !g.IsDestroyed) g.Draw(ctx);
+                var components = o.Components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed) g.Draw(ctx);
             }
             var clip = o.GetComponent<RectMask>();
             bool clipped = clip != null && clip.Enabled && o.RectTransform != null;
@@ -91,7 +92,9 @@ internal static class UIRenderer
                 b = new Rect(b.X - pad, b.Y - pad, b.Width + 2 * pad, b.Height + 2 * pad);
                 ctx.Device.PushClip(ctx.ToDeviceRect(b));
             }
-            foreach (var child in o.Children.ToArray()) DrawNode(child, ctx, mask);
+            // Drawing runs no application code, so the child list cannot change under the loop.
+            var children = o.Children;
+            for (int i = 0; i < children.Count; i++) DrawNode(children[i], ctx, mask);
             if (clipped) ctx.Device.PopClip();
         }
         ctx.Alpha = saved;
