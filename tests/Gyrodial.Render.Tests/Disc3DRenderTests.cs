@@ -10,7 +10,7 @@ public sealed class Disc3DRenderTests
 
     readonly Engine engine;
 
-    public Disc3DRenderTests(WindowFixture window) => engine = window.Reset();
+    public Disc3DRenderTests(WindowFixture window) => engine = window.NewWorld();
 
     /// <summary>A picture in four quadrants: red top-left, green top-right, blue bottom-left, yellow bottom-right.</summary>
     static Texture2D Quadrants()
@@ -49,12 +49,8 @@ public sealed class Disc3DRenderTests
         return shot;
     }
 
-    static void AssertNear(Color32 expected, Color32 actual, string where)
-    {
-        bool near = Math.Abs(expected.R - actual.R) < 40 && Math.Abs(expected.G - actual.G) < 40
-                    && Math.Abs(expected.B - actual.B) < 40 && Math.Abs(expected.A - actual.A) < 40;
-        Assert.True(near, $"{where}: expected {expected}, got {actual}");
-    }
+    static void AssertNear(Color32 expected, Color32 actual, string where) =>
+        Assert.True(Pixels.Near(expected, actual, 40), $"{where}: expected {expected}, got {actual}");
 
     [Fact]
     public void DiscTiltedTowardTheCameraShowsItsPictureUprightOverATransparentBackground()

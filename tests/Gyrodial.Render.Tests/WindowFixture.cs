@@ -1,31 +1,14 @@
 namespace Gyrodial.Render.Tests;
 
-/// <summary>One real window for the whole test run: raylib allows a single window per process.</summary>
+/// <summary>One real window for the whole run: a process can open only one.</summary>
 public sealed class WindowFixture : IDisposable
 {
-    public const int Width = 320, Height = 320;
-
-    public WindowFixture()
-    {
-        Backend = new WindowBackend(Width, Height, "render tests", resizable: false);
-        Engine.Create(Backend);
-    }
+    public WindowFixture() => Backend = new WindowBackend(640, 960, "render tests", resizable: false);
 
     public WindowBackend Backend { get; }
 
-    /// <summary>A fresh world over the same window.</summary>
-    public Engine Reset()
-    {
-        var engine = Engine.Current;
-        foreach (var root in engine.Roots.ToArray()) SceneObject.DestroyImmediate(root);
-        return engine;
-    }
+    /// <summary>A fresh world drawing into the shared window.</summary>
+    public Engine NewWorld() => Engine.Create(Backend);
 
     public void Dispose() => Backend.Shutdown();
-}
-
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<WindowFixture>
-{
-    public const string Name = "Window";
 }
