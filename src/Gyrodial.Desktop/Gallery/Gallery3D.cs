@@ -29,8 +29,8 @@ public static class Gallery3D
 
         // The tilt node carries pitch and roll; the disc under it turns about its own y axis.
         var tilt = new SceneObject("Tilt", scene).AddComponent<Transform3D>();
-        tilt.LocalPosition = new Vector3(0, 0, -2.4f);
-        tilt.LocalScale = new Vector3(1.35f, 1.35f, 1.35f);
+        tilt.LocalPosition = new Vector3(0, 0, -2.1f);
+        tilt.LocalScale = new Vector3(1.1f, 1.1f, 1.1f);
 
         var discObj = new SceneObject("Disc", tilt.SceneObject);
         var disc = discObj.AddComponent<Transform3D>();
