@@ -30,7 +30,7 @@ public sealed class WebCamTexture
         RequestedWidth = requestedWidth;
         RequestedHeight = requestedHeight;
         RequestedFps = requestedFps;
-        Texture = new Texture2D(SizeBeforeFirstFrame, SizeBeforeFirstFrame) { Name = "WebCamTexture" };
+        Texture = new Texture2D(SizeBeforeFirstFrame, SizeBeforeFirstFrame) { Name = "WebCamTexture", Mipmaps = false };
     }
 
     /// <summary>Whether real devices are listed (tests turn this off so a machine's cameras do not leak in).</summary>

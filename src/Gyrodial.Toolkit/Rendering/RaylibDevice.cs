@@ -327,7 +327,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
             {
                 var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 slot = new TexSlot { Tex = Raylib.LoadTextureFromImage(img), Smooth = t.Smooth };
-                if (t.Smooth && t.Width >= 256 && t.Height >= 256)
+                if (t.Smooth && t.Mipmaps && t.Width >= 256 && t.Height >= 256)
                 {
                     // Large pictures (faces) are often drawn smaller than they are: mipmaps keep thin rings clean.
                     Raylib.GenTextureMipmaps(ref slot.Tex);
