@@ -45,7 +45,7 @@ public abstract class Gesture : Component
     public Vector2 LocalDeltaPosition { get; private set; }
 
     /// <summary>Fingers (or 1 for the mouse) taking part in the current update.</summary>
-    public int TouchCount { get; private set; }
+    public int TouchCount { get; private protected set; }
 
     /// <summary>Listen to presses anywhere on the screen, not only over the element.</summary>
     public bool AnywhereOnScreen { get; set; }

@@ -49,6 +49,7 @@ public sealed class ScaleGesture : Gesture
         {
             var at = Input.MousePosition;
             StartScreenPosition = at;
+            TouchCount = 1;
             wheeling = true;
             BeginAt(at);
             if (State == GestureState.Began) WheelUpdate(steps);
