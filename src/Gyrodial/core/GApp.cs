@@ -12,18 +12,39 @@ public static class GApp
     /// <summary>The company's folder name in shared storage and under the pictures folder.</summary>
     public const string COMPANY_FOLDER = "Tarnwick";
 
-    public static bool isSnap = false;
-    public static bool isAdmin = false;
-    public static bool FULL_SCREEN = false;
-    public static string APP_ID = "com.tarnwick.app";
-    public static int VER_CODE = 1000;
-    public static string VER_STRING = "1.0.00";
-    public static string PROJECT = "APP";
-    public static string APP_NAME = "App名称";
-    public static string COMPANY = "塔恩维克软件工作室";
-    public static string APP_DESC = "App描述";
-    public static string URL_ROOT = SERVER_ROOT + "app/";
-    public static string BANNER_PARAMS = "";
+    public static bool isSnap;
+    public static bool isAdmin;
+    public static bool FULL_SCREEN;
+    public static string APP_ID;
+    public static int VER_CODE;
+    public static string VER_STRING;
+    public static string PROJECT;
+    public static string APP_NAME;
+    public static string COMPANY;
+    public static string APP_DESC;
+    public static string URL_ROOT;
+    public static string BANNER_PARAMS;
+
+    static GApp() => ResetIdentity();
+
+    /// <summary>The generic values every run starts with, before <see cref="Game"/> starts.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(APP_ID), nameof(VER_STRING), nameof(PROJECT), nameof(APP_NAME),
+        nameof(COMPANY), nameof(APP_DESC), nameof(URL_ROOT), nameof(BANNER_PARAMS))]
+    internal static void ResetIdentity()
+    {
+        isSnap = false;
+        isAdmin = false;
+        FULL_SCREEN = false;
+        APP_ID = "com.tarnwick.app";
+        VER_CODE = 1000;
+        VER_STRING = "1.0.00";
+        PROJECT = "APP";
+        APP_NAME = "App名称";
+        COMPANY = "塔恩维克软件工作室";
+        APP_DESC = "App描述";
+        URL_ROOT = SERVER_ROOT + "app/";
+        BANNER_PARAMS = "";
+    }
 
     public const string PRODUCT_APP_ID = "com.tarnwick.gyrodial";
     public const int PRODUCT_VER_CODE = 1023;
