@@ -19,6 +19,11 @@ public static class Program
         {
             return Runner.Run(options);
         }
+        catch (FontMissingException e)
+        {
+            Console.Error.WriteLine("Gyrodial: " + e.Message);
+            return 1;
+        }
         catch (InvalidOperationException e) when (e.Message.Contains("window"))
         {
             Console.Error.WriteLine("Gyrodial: " + e.Message);

@@ -5,10 +5,14 @@ public static class Runner
 {
     public static int Run(Options options)
     {
+        FontLibrary.Configure(options.Font, options.BoldFont, options.SymbolFont);
+        _ = FontLibrary.Shared; // a missing font stops start-up here, naming its package and option
+        AppPaths.Configure("Tarnwick", "Gyrodial", options.DataDir);
 
         var backend = new WindowBackend(options.Width, options.Height, "Gyrodial");
         var engine = Engine.Create(backend);
         GalleryScene.Register();
+        FaceLab.Register();
 
         string first = options.Gallery ? GalleryScene.Name : options.Scene ?? GalleryScene.Name;
         if (!SceneManager.IsRegistered(first))

@@ -23,6 +23,7 @@ public sealed class HeadlessDevice : IGraphicsDevice
     {
         ScreenWidth = width;
         ScreenHeight = height;
+        RectTransform.InvalidateAll();
     }
 
     public void ResetCounts() => QuadCount = 0;

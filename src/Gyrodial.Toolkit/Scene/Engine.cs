@@ -34,7 +34,7 @@ public sealed class Engine
     /// <summary>Starts a fresh world over <paramref name="backend"/>; the old world is dropped without hooks.</summary>
     public static Engine Create(IBackend backend)
     {
-        current?.Backend.Shutdown();
+        if (current != null && current.Backend != backend) current.Backend.Shutdown();
         current = new Engine(backend);
         Graphics.Device = backend.Device;
         Time.Reset();

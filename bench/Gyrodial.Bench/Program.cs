@@ -1,0 +1,55 @@
+using Gyrodial.Bench;
+using Gyrodial.Desktop;
+
+// Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
+// Usage: Gyrodial.Bench [gallery] [--frames N]   (run under xvfb-run on a machine without a display)
+int frames = 600;
+string what = "gallery";
+for (int i = 0; i < args.Length; i++)
+{
+    if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n)) { frames = n; i++; }
+    else what = args[i];
+}
+
+var backend = new WindowBackend(640, 960, "bench", resizable: false);
+backend.SetTargetFrameRate(0);
+var engine = Engine.Create(backend);
+Application.TargetFrameRate = 0;
+
+switch (what)
+{
+    case "gallery":
+    {
+        GalleryScene.Register();
+        SceneManager.LoadSceneNow(GalleryScene.Name);
+        engine.Step(30); // warm up: atlas, uploads, JIT
+        var timer = new FrameTimer();
+        for (int i = 0; i < frames; i++)
+        {
+            timer.Begin();
+            engine.Frame();
+            timer.End();
+        }
+        var shot = ScreenCapture.CaptureScreenshotAsTexture();
+        BareLoop.Run(shot, 30);
+        var bare = BareLoop.Run(shot, frames);
+        Report("gallery", frames, timer, bare);
+        break;
+    }
+    default:
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery)");
+        backend.Shutdown();
+        return 2;
+}
+backend.Shutdown();
+return 0;
+
+static string Ratio(double a, double b) => (a / Math.Max(1e-6, b)).ToString("F2");
+
+static void Report(string name, int frames, FrameTimer scene, FrameTimer bare)
+{
+    Console.WriteLine($"{name}: {frames} frames at 640x960");
+    Console.WriteLine($"  scene      median CPU {scene.MedianCpu:F3} ms/frame, loop thread {scene.MedianMainThread:F3} ms, wall {scene.MedianWall:F3} ms");
+    Console.WriteLine($"  bare loop  median CPU {bare.MedianCpu:F3} ms/frame, loop thread {bare.MedianMainThread:F3} ms, wall {bare.MedianWall:F3} ms");
+    Console.WriteLine($"  ratio      {Ratio(scene.MedianCpu, bare.MedianCpu)} (CPU), {Ratio(scene.MedianMainThread, bare.MedianMainThread)} (loop thread), {Ratio(scene.MedianWall, bare.MedianWall)} (wall)");
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Gyrodial.Toolkit;
+
+/// <summary>
+/// A text label: rich-text tags (b, size, color), wrapping, alignment, overflow and line spacing,
+/// with an optional outline so it reads over any background.
+/// </summary>
+public sealed class Text : Graphic
+{
+    static bool fontWarned;
+
+    public Text() => Color = Color.Black;
+
+    public string Value { get; set; } = "";
+    public float FontSize { get; set; } = 24;
+    public bool Bold { get; set; }
+    public bool SupportRichText { get; set; } = true;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public HorizontalWrapMode HorizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Outline drawn around every glyph (transparent: none).</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>Outline thickness in label units.</summary>
+    public float OutlineWidth { get; set; } = 1.5f;
+
+    /// <summary>Width of the text laid out without wrapping.</summary>
+    public float PreferredWidth => Layout(float.MaxValue / 4, float.MaxValue / 4, 1f).PreferredWidth;
+
+    /// <summary>Height of the text wrapped at the label's current width.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            float w = RectTransform?.Rect.Width ?? 0;
+            return Layout(HorizontalOverflow == HorizontalWrapMode.Wrap ? w : float.MaxValue / 4, float.MaxValue / 4, 1f).PreferredHeight;
+        }
+    }
+
+    public override Vector2 PreferredSize => new(PreferredWidth, PreferredHeight);
+
+    /// <summary>Lines kept at the label's current size.</summary>
+    public int LineCount
+    {
+        get
+        {
+            var r = RectTransform?.Rect ?? default;
+            return Layout(r.Width, r.Height, 1f).LineCount;
+        }
+    }
+
+    TextLayoutResult Layout(float width, float height, float pixelsPerUnit)
+    {
+        if (string.IsNullOrEmpty(Value)) return TextLayoutResult.Empty;
+        var s = new TextSettings
+        {
+            FontSize = FontSize,
+            PixelsPerUnit = pixelsPerUnit,
+            Color = Color,
+            Bold = Bold,
+            RichText = SupportRichText,
+            Alignment = Alignment,
+            HorizontalOverflow = HorizontalOverflow,
+            VerticalOverflow = VerticalOverflow,
+            LineSpacing = LineSpacing,
+            Width = width,
+            Height = height,
+        };
+        try
+        {
+            return TextLayout.Layout(Value, s);
+        }
+        catch (FontMissingException e)
+        {
+            if (!fontWarned) Log.Error(e.Message);
+            fontWarned = true;
+            return TextLayoutResult.Empty;
+        }
+    }
+
+    internal override void Draw(UIDrawContext ctx)
+    {
+        var rt = RectTransform;
+        if (rt == null || string.IsNullOrEmpty(Value)) return;
+        var r = rt.Rect;
+        var scale = rt.LossyScale;
+        var layout = Layout(r.Width, r.Height, MathF.Max(scale.X, scale.Y));
+        if (layout.Glyphs.Count == 0) return;
+
+        if (OutlineColor.A > 0 && OutlineWidth > 0)
+        {
+            float d = OutlineWidth, e = OutlineWidth * 0.7071f;
+            ReadOnlySpan<Vector2> offsets = [new(d, 0), new(-d, 0), new(0, d), new(0, -d), new(e, e), new(-e, e), new(e, -e), new(-e, -e)];
+            foreach (var off in offsets)
+                foreach (var g in layout.Glyphs)
+                {
+                    if (g.Page == null) continue;
+                    var oc = OutlineColor;
+                    oc.A *= g.Color.A;
+                    ctx.DrawRect(rt, ToLocal(r, g.Local, off), g.Page, g.Uv, oc);
+                }
+        }
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.Page == null) continue;
+            ctx.DrawRect(rt, ToLocal(r, g.Local, Vector2.Zero), g.Page, g.Uv, g.Color);
+        }
+    }
+
+    // Layout works from the top-left with y down; the element's local space has y up from the pivot.
+    static Rect ToLocal(Rect r, Rect g, Vector2 offset) =>
+        new(r.XMin + g.X + offset.X, r.YMax - g.Y - g.Height + offset.Y, g.Width, g.Height);
+}

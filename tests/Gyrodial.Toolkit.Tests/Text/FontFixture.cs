@@ -1,0 +1,9 @@
+namespace Gyrodial.Toolkit.Tests.Text;
+
+/// <summary>One font library for the text tests, loaded from the installed fonts.</summary>
+public sealed class FontFixture : IDisposable
+{
+    public FontLibrary Fonts { get; } = FontLibrary.Load();
+
+    public void Dispose() => Fonts.Dispose();
+}

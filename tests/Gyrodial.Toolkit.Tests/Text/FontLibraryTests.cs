@@ -1,0 +1,225 @@
+namespace Gyrodial.Toolkit.Tests.Text;
+
+[Collection("Text")]
+public class FontLibraryTests(FontFixture fixture)
+{
+    readonly FontLibrary fonts = fixture.Fonts;
+
+    [Fact]
+    public void Finds_the_installed_fonts()
+    {
+        Assert.EndsWith("LXGWWenKai-Regular.ttf", fonts.TextFontPath);
+        Assert.EndsWith("LXGWWenKai-Bold.ttf", fonts.BoldFontPath);
+        Assert.EndsWith("DejaVuSans.ttf", fonts.SymbolFontPath);
+    }
+
+    [Theory]
+    [InlineData(0x262F)] // ☯ is not in the Kai face
+    [InlineData(0x2654)] // ♔
+    public void A_symbol_missing_from_the_text_font_comes_from_the_symbol_font(int codepoint)
+    {
+        Assert.Equal(fonts.SymbolFontPath, fonts.FontPathFor(codepoint, bold: false));
+        var g = fonts.GetGlyph(codepoint, 32, false);
+        Assert.True(g.HasImage);
+        Assert.True(g.Advance > 10);
+    }
+
+    [Theory]
+    [InlineData(0x10FFFD)] // private use, in no font
+    [InlineData(0xE000)]
+    [InlineData(-5)]
+    [InlineData(0x110000)]
+    [InlineData(0xD800)] // lone surrogate
+    public void A_code_point_no_font_has_draws_a_replacement(int codepoint)
+    {
+        var g = fonts.GetGlyph(codepoint, 32, false);
+        Assert.True(g.HasImage);
+        Assert.True(g.Advance > 0);
+    }
+
+    [Theory]
+    [InlineData(' ')]
+    [InlineData(0x3000)] // ideographic space: an advance, no image
+    [InlineData(0x00A0)]
+    public void Spaces_advance_without_an_image(int codepoint)
+    {
+        var g = fonts.GetGlyph(codepoint, 32, false);
+        Assert.False(g.HasImage);
+        Assert.True(g.Advance > 0);
+    }
+
+    [Theory]
+    [InlineData(24f)]
+    [InlineData(30f)]
+    [InlineData(100f)]
+    [InlineData(300f)] // above the top raster size: scaled up
+    public void Metrics_scale_linearly_with_size(float size)
+    {
+        var small = fonts.GetGlyph('中', 10, false);
+        var big = fonts.GetGlyph('中', size, false);
+        float k = size / 10;
+        Assert.Equal(small.Advance * k, big.Advance, 3);
+        Assert.Equal(fonts.GetMetrics(10).LineHeight * k, fonts.GetMetrics(size).LineHeight, 3);
+        // ink boxes come from different raster sizes, so agree only to about a pixel of the smaller one
+        Assert.InRange(big.Height / k, small.Height - 1.5f, small.Height + 1.5f);
+        Assert.InRange(big.OffsetY / k, small.OffsetY - 1.5f, small.OffsetY + 1.5f);
+    }
+
+    [Fact]
+    public void A_CJK_glyph_is_about_its_pixel_size_and_sits_inside_the_line()
+    {
+        var g = fonts.GetGlyph('国', 30, false);
+        var m = fonts.GetMetrics(30);
+        Assert.InRange(g.Advance, 29f, 31f);
+        Assert.InRange(g.Height, 22f, 31f);
+        Assert.True(g.OffsetY >= 0 && g.OffsetY + g.Height <= m.Ascent + m.Descent + 0.5f);
+        // 'g' descends below the baseline, 'A' does not
+        var gee = fonts.GetGlyph('g', 30, false);
+        var a = fonts.GetGlyph('A', 30, false);
+        Assert.True(gee.OffsetY + gee.Height > m.Ascent + 2);
+        Assert.InRange(a.OffsetY + a.Height, m.Ascent - 1, m.Ascent + 1);
+    }
+
+    [Fact]
+    public void The_atlas_grows_without_moving_earlier_glyphs()
+    {
+        using var lib = FontLibrary.Load();
+        var first = lib.GetGlyph('坎', 48, false);
+        var page = first.Page!;
+        var before = Alpha(page, first.Uv);
+        int version = page.Version;
+        int rasters = lib.RasterCount;
+
+        var again = lib.GetGlyph('坎', 48, false);
+        Assert.Equal(rasters, lib.RasterCount); // cached, not rasterised again
+        Assert.Equal(version, page.Version);
+
+        var added = lib.GetGlyph('离', 48, false);
+        Assert.Equal(rasters + 1, lib.RasterCount);
+        Assert.Equal(first.Uv, again.Uv);
+        Assert.Equal(first.Uv, lib.GetGlyph('坎', 48, false).Uv);
+        Assert.Same(page, added.Page);
+        Assert.False(first.Uv.Overlaps(added.Uv));
+        Assert.True(page.Version > version); // the GPU side is told to upload again
+        Assert.Equal(before, Alpha(page, first.Uv));
+        Assert.Contains(Alpha(page, added.Uv), a => a > 200);
+        // the page is white, coverage in alpha
+        var px = page.GetPixel((int)(added.Uv.Center.X * page.Width), (int)(added.Uv.Center.Y * page.Height));
+        Assert.Equal((255, 255, 255), (px.R, px.G, px.B));
+    }
+
+    [Fact]
+    public void A_full_page_gets_a_successor()
+    {
+        using var lib = FontLibrary.Load();
+        // 192-pixel glyphs: a 1024 page holds a few dozen
+        string text = string.Concat(Enumerable.Range(0x4E00, 80).Select(c => (char)c));
+        lib.Prefetch(text, 192, false);
+        Assert.True(lib.Pages.Count >= 2);
+        var firsts = text.Select(c => lib.GetGlyph(c, 192, false)).ToList();
+        Assert.All(firsts, g => Assert.True(g.HasImage));
+        // no two glyphs share space on a page
+        for (int i = 0; i < firsts.Count; i++)
+            for (int j = i + 1; j < firsts.Count; j++)
+                if (firsts[i].Page == firsts[j].Page) Assert.False(firsts[i].Uv.Overlaps(firsts[j].Uv));
+    }
+
+    [Fact]
+    public void Bold_is_a_different_and_heavier_image()
+    {
+        var regular = fonts.GetGlyph('永', 48, false);
+        var bold = fonts.GetGlyph('永', 48, true);
+        Assert.NotEqual(regular.Uv, bold.Uv);
+        Assert.True(Alpha(bold.Page!, bold.Uv).Sum(a => a) > Alpha(regular.Page!, regular.Uv).Sum(a => a));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_bad_size_gives_an_empty_glyph(float size)
+    {
+        var g = fonts.GetGlyph('中', size, false);
+        Assert.False(g.HasImage);
+        Assert.Equal(0, g.Advance);
+    }
+
+    public static TheoryData<string?, string?, string?, string, string> MissingFiles => new()
+    {
+        { "/nonexistent/Kai.ttf", null, null, "fonts-lxgw-wenkai", "--font" },
+        { null, null, "/nonexistent/Sym.ttf", "fonts-dejavu-core", "--symbol-font" },
+        { null, "/nonexistent/KaiBold.ttf", null, "fonts-lxgw-wenkai", "--bold-font" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingFiles))]
+    public void A_named_file_that_does_not_exist_names_the_package_and_option(
+        string? text, string? bold, string? symbol, string package, string option)
+    {
+        var e = Assert.Throws<FontMissingException>(() => FontLibrary.Load(text, bold, symbol));
+        Assert.Contains(package, e.Message);
+        Assert.Contains(option, e.Message);
+        Assert.Contains("/nonexistent/", e.Message);
+    }
+
+    [Fact]
+    public void A_configured_file_is_used_by_the_shared_library()
+    {
+        try
+        {
+            FontLibrary.Configure("/nonexistent/Kai.ttf", null, null);
+            var e = Assert.Throws<FontMissingException>(() => FontLibrary.Shared);
+            Assert.Equal("--font", e.Option);
+            FontLibrary.Configure("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", null, null);
+            Assert.EndsWith("DejaVuSans.ttf", FontLibrary.Shared.TextFontPath);
+        }
+        finally
+        {
+            FontLibrary.Configure(null, null, null);
+        }
+        Assert.EndsWith("LXGWWenKai-Regular.ttf", FontLibrary.Shared.TextFontPath);
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16 })]
+    [InlineData(new byte[] { 0x74, 0x74, 0x63, 0x66, 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0, 12 })] // a collection
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0 })] // a directory of tables that are not there
+    public void A_file_that_is_not_a_usable_font_is_a_clear_error(byte[] content)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(path, content);
+            var e = Assert.Throws<FontMissingException>(() => FontLibrary.Load(path));
+            Assert.Contains(path, e.Message);
+            Assert.Contains("--font", e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_named_regular_file_brings_its_bold_sibling()
+    {
+        using var lib = FontLibrary.Load("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
+        Assert.EndsWith("DejaVuSans.ttf", lib.TextFontPath);
+        Assert.Null(lib.BoldFontPath); // "DejaVuSans.ttf" has no "Regular" to swap
+        // bold still works, synthesised from the regular face
+        Assert.True(lib.GetGlyph('A', 32, true).Advance > lib.GetGlyph('A', 32, false).Advance);
+    }
+
+    static byte[] Alpha(Texture2D page, Rect uv)
+    {
+        int x0 = (int)MathF.Round(uv.X * page.Width), y0 = (int)MathF.Round(uv.Y * page.Height);
+        int w = (int)MathF.Round(uv.Width * page.Width), h = (int)MathF.Round(uv.Height * page.Height);
+        var result = new byte[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                result[y * w + x] = page.GetPixel(x0 + x, y0 + y).A;
+        return result;
+    }
+}
