@@ -41,11 +41,14 @@ public sealed class FaceBuilder
         if (count > 0) FaceKit.Spokes(lines, "Dividers", r0, r1, count, offset, width, Palette.Line);
     }
 
-    /// <summary>Evenly spaced items from a ring text under "Items/Rings/", the first centred on <paramref name="angle"/>.</summary>
+    /// <summary>
+    /// Evenly spaced items from a ring text under "Items/Rings/", the first centred on <paramref name="angle"/>;
+    /// the ring element is named <paramref name="name"/>, or after the text.
+    /// </summary>
     public CompassCircle Even(string resource, float radius, float font, float angle = 0, Color? color = null,
-        bool focus = false, bool flip = false, float lineSpacing = 1f, bool bold = false)
+        bool focus = false, bool flip = false, float lineSpacing = 1f, bool bold = false, string? name = null)
     {
-        var ring = FaceKit.Ring<CompassCircle>(texts, resource, font, color ?? Palette.Text, bold, flip: flip, lineSpacing: lineSpacing);
+        var ring = FaceKit.Ring<CompassCircle>(texts, name ?? resource, font, color ?? Palette.Text, bold, flip: flip, lineSpacing: lineSpacing);
         ring.ItemText = Resources.Load<TextAsset>("Items/Rings/" + resource);
         ring.Radius = radius;
         ring.Angle = angle;

@@ -20,7 +20,7 @@ public static class H3S5ClassicFace
         // 天盘缝针: 子 spans 0–15.
         f.Band(536, p.BandDeep);
         f.Cells(486, 536, 24, 0);
-        f.Even("Mountains24", 511, 42, angle: 7.5f, focus: true);
+        f.Even("Mountains24", 511, 42, angle: 7.5f, focus: true, name: "HeavenPlate");
 
         // 60 dragons, 6° cells from 337.5.
         f.Band(486, p.Band);
@@ -30,7 +30,7 @@ public static class H3S5ClassicFace
         // 人盘中针: 子 spans 345–360.
         f.Band(426, p.BandDeep);
         f.Cells(374, 426, 24, 0);
-        f.Even("Mountains24", 400, 42, angle: -7.5f, focus: true);
+        f.Even("Mountains24", 400, 42, angle: -7.5f, focus: true, name: "ManPlate");
 
         // 72 dragons, 5° cells from 337.5 (30 px wide here).
         f.Band(374, p.Band);
@@ -40,7 +40,7 @@ public static class H3S5ClassicFace
         // 地盘正针: 子 centred on north, the plate the others are read against.
         f.Band(314, p.BandDeep);
         f.Cells(250, 314, 24, 7.5f);
-        f.Even("Mountains24", 282, 50, focus: true);
+        f.Even("Mountains24", 282, 50, focus: true, name: "EarthPlate");
 
         f.Band(250, p.Band);
         f.Edge(240, 1.6f, p.RimLine);
