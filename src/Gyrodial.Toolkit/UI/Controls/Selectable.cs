@@ -41,7 +41,7 @@ public abstract class Selectable : Component,
 
     protected bool IsPointerInside { get; private set; }
     protected bool IsPointerDown { get; private set; }
-    protected bool HasSelection { get; private set; }
+    protected bool HasFocus { get; private set; }
 
     /// <summary>The state shown now.</summary>
     public SelectionState CurrentState
@@ -50,7 +50,7 @@ public abstract class Selectable : Component,
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (IsPointerDown && IsPointerInside) return SelectionState.Pressed;
-            if (HasSelection) return SelectionState.Selected;
+            if (HasFocus) return SelectionState.Selected;
             if (IsPointerInside) return SelectionState.Highlighted;
             return SelectionState.Normal;
         }
@@ -84,7 +84,7 @@ public abstract class Selectable : Component,
 
     protected override void OnDisable()
     {
-        IsPointerInside = IsPointerDown = HasSelection = false;
+        IsPointerInside = IsPointerDown = HasFocus = false;
         ApplyTint(instant: true);
     }
 
@@ -130,6 +130,6 @@ public abstract class Selectable : Component,
 
     public virtual void OnPointerEnter(PointerEventData eventData) => IsPointerInside = true;
     public virtual void OnPointerExit(PointerEventData eventData) => IsPointerInside = false;
-    public virtual void OnSelect(BaseEventData eventData) => HasSelection = true;
-    public virtual void OnDeselect(BaseEventData eventData) => HasSelection = false;
+    public virtual void OnSelect(BaseEventData eventData) => HasFocus = true;
+    public virtual void OnDeselect(BaseEventData eventData) => HasFocus = false;
 }
