@@ -53,6 +53,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             horizontalScrollbar?.OnValueChanged.RemoveListener(SetHorizontalFromBar);
             horizontalScrollbar = value;
             horizontalScrollbar?.OnValueChanged.AddListener(SetHorizontalFromBar);
+            hasPrev = false;
         }
     }
 
@@ -64,6 +65,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             verticalScrollbar?.OnValueChanged.RemoveListener(SetVerticalFromBar);
             verticalScrollbar = value;
             verticalScrollbar?.OnValueChanged.AddListener(SetVerticalFromBar);
+            hasPrev = false;
         }
     }
 
