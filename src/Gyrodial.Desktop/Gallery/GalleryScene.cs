@@ -64,5 +64,6 @@ public static class GalleryScene
         big.SceneObject.AddComponent<Spinner>().DegreesPerSecond = -15f;
 
         GalleryText.Build(root);
+        GalleryControls.Build(root);
     }
 }
