@@ -1,4 +1,4 @@
-using Gyrodial.Toolkit.Tests.Input;
+using Gyrodial.Toolkit.Tests.EventRouting;
 
 namespace Gyrodial.Toolkit.Tests.Controls;
 

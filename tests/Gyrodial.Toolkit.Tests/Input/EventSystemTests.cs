@@ -1,4 +1,4 @@
-namespace Gyrodial.Toolkit.Tests.Input;
+namespace Gyrodial.Toolkit.Tests.EventRouting;
 
 public sealed class EventSystemTests
 {
@@ -175,15 +175,15 @@ public sealed class EventSystemTests
     {
         IReadOnlyList<string>? got = null;
         void Handler(IReadOnlyList<string> f) => got = f;
-        Toolkit.Input.FilesDropped += Handler;
+        Gyrodial.Toolkit.Input.FilesDropped += Handler;
         try
         {
-            Toolkit.Input.InjectDroppedFiles("/tmp/a.png", "/tmp/b.txt");
+            Gyrodial.Toolkit.Input.InjectDroppedFiles("/tmp/a.png", "/tmp/b.txt");
             world.Engine.Step();
         }
         finally
         {
-            Toolkit.Input.FilesDropped -= Handler;
+            Gyrodial.Toolkit.Input.FilesDropped -= Handler;
         }
         Assert.Equal(["/tmp/a.png", "/tmp/b.txt"], got);
     }

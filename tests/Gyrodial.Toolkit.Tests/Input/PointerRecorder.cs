@@ -1,4 +1,4 @@
-namespace Gyrodial.Toolkit.Tests.Input;
+namespace Gyrodial.Toolkit.Tests.EventRouting;
 
 /// <summary>Writes down the pointer events its object receives, as "name:event".</summary>
 public sealed class PointerRecorder : Component,

@@ -1,4 +1,4 @@
-namespace Gyrodial.Toolkit.Tests.Input;
+namespace Gyrodial.Toolkit.Tests.EventRouting;
 
 /// <summary>A fresh headless world with one canvas at one pixel per unit (640 × 960, origin bottom-left).</summary>
 public sealed class UiWorld
