@@ -63,6 +63,19 @@ public sealed class EventSystem
     /// <summary>True when the pointer is over a raycast target of the UI (so gestures can ignore it).</summary>
     public static bool IsPointerOverUI => Current.PointerOverUI;
 
+    /// <summary>
+    /// True when the topmost element under the point takes the pointer itself (a button, toggle,
+    /// slider, scroll area…), so a gesture on the element behind it must not start.
+    /// </summary>
+    public static bool IsControlAt(Vector2 screenPoint)
+    {
+        var hits = RaycastAll(screenPoint);
+        if (hits.Count == 0) return false;
+        var o = hits[0].SceneObject;
+        return GetEventHandler<IPointerDownHandler>(o) != null || GetEventHandler<IPointerClickHandler>(o) != null
+            || GetEventHandler<IBeginDragHandler>(o) != null || GetEventHandler<IScrollHandler>(o) != null;
+    }
+
     /// <summary>True while a press that began on a UI element is held.</summary>
     public static bool IsPointerCapturedByUI => Current.pointers.Any(p => p.IsPressed && (p.PointerPress != null || p.PointerDrag != null));
 
