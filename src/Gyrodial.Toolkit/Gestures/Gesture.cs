@@ -17,7 +17,7 @@ public abstract class Gesture : Component
 {
     /// <summary>Set by the event system: true when a screen point lies over a control that takes the pointer.
     /// A press there starts no gesture.</summary>
-    internal static Func<Vector2, bool>? PointerBlocked;
+    internal static Func<Vector2, bool>? PointerBlocked = EventSystem.IsControlAt;
 
     enum Source { None, Touch, Mouse }
 

@@ -27,6 +27,20 @@ public static class Input
     /// <summary>Files dropped onto the window this frame.</summary>
     public static IReadOnlyList<string> DroppedFiles => dropped;
 
+    /// <summary>Raised once in a frame in which files were dropped, before Update, with their paths.</summary>
+    public static event Action<IReadOnlyList<string>>? FilesDropped;
+
+    internal static void RaiseFilesDropped()
+    {
+        if (dropped.Count == 0) return;
+        var files = dropped.ToArray();
+        foreach (var handler in FilesDropped?.GetInvocationList() ?? [])
+        {
+            try { ((Action<IReadOnlyList<string>>)handler)(files); }
+            catch (Exception e) { Log.Error($"dropped-files handler failed: {e}"); }
+        }
+    }
+
     /// <summary>Fingers on a touch screen now; zero on a plain desktop (the mouse is not reported here).</summary>
     public static int TouchCount => touches.Length;
 

@@ -39,7 +39,7 @@ internal static class UIRenderer
         }
     }
 
-    static List<Canvas> RootCanvases(UICamera? only)
+    internal static List<Canvas> RootCanvases(UICamera? only)
     {
         var list = new List<Canvas>();
         foreach (var c in Canvas.Live)

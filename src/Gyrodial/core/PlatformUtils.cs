@@ -70,6 +70,15 @@ public static class PlatformUtils
     /// <summary>Inbound sensor report, handed to the current scene; dropped without one.</summary>
     public static void update_sensor(string json) => UISystem.mInstance?.GetScene()?.update_sensor(json);
 
+    /// <summary>Runs work on the host's own UI thread; the desktop host runs it before the next frame.</summary>
+    public static void RunOnHostUiThread(Action work) => MainThread.Post(work);
+
+    /// <summary>The host window's flags (full screen or not), set with a mask.</summary>
+    public static void SetWindowFlags(int flags, int mask) => WindowFlags?.Invoke(flags, mask);
+
+    /// <summary>Set by the host to apply window flags; none ignores them.</summary>
+    public static Action<int, int>? WindowFlags { get; set; }
+
     /// <summary>The application's folder in shared storage, as the host reports it.</summary>
     public static string GetStorageDirectory()
     {
