@@ -12,6 +12,7 @@ public static class Runner
         var backend = new WindowBackend(options.Width, options.Height, "Gyrodial");
         var engine = Engine.Create(backend);
         GalleryScene.Register();
+        FaceLab.Register();
 
         string first = options.Gallery ? GalleryScene.Name : options.Scene ?? GalleryScene.Name;
         if (!SceneManager.IsRegistered(first))

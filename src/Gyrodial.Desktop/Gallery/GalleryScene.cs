@@ -32,7 +32,7 @@ public static class GalleryScene
 
         // Pictures, turned and scaled.
         var pics = RectTransform.Create("Pictures", root);
-        pics.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(600, 220), new Vector2(0.5f, 0.5f));
+        pics.Place(new Vector2(0.5f, 1f), new Vector2(0, -340), new Vector2(600, 220), new Vector2(0.5f, 0.5f));
         for (int i = 0; i < 3; i++)
         {
             var p = RectTransform.Create("Picture" + i, pics.SceneObject);
@@ -64,5 +64,7 @@ public static class GalleryScene
         big.SceneObject.AddComponent<Spinner>().DegreesPerSecond = -15f;
 
         GalleryText.Build(root);
+        Gallery3D.Build(root);
+        GalleryControls.Build(root);
     }
 }

@@ -14,6 +14,7 @@ public static class Input
     static readonly List<string> dropped = new();
     static string text = "";
     static float scroll;
+    static Vector2[] touches = [];
 
     public static Vector2 MousePosition { get; private set; }
 
@@ -25,6 +26,26 @@ public static class Input
 
     /// <summary>Files dropped onto the window this frame.</summary>
     public static IReadOnlyList<string> DroppedFiles => dropped;
+
+    /// <summary>Raised once in a frame in which files were dropped, before Update, with their paths.</summary>
+    public static event Action<IReadOnlyList<string>>? FilesDropped;
+
+    internal static void RaiseFilesDropped()
+    {
+        if (dropped.Count == 0) return;
+        var files = dropped.ToArray();
+        foreach (var handler in FilesDropped?.GetInvocationList() ?? [])
+        {
+            try { ((Action<IReadOnlyList<string>>)handler)(files); }
+            catch (Exception e) { Log.Error($"dropped-files handler failed: {e}"); }
+        }
+    }
+
+    /// <summary>Fingers on a touch screen now; zero on a plain desktop (the mouse is not reported here).</summary>
+    public static int TouchCount => touches.Length;
+
+    /// <summary>Where finger <paramref name="index"/> is, in window pixels (origin bottom-left, y up); zero when there is no such finger.</summary>
+    public static Vector2 GetTouchPosition(int index) => (uint)index < (uint)touches.Length ? touches[index] : Vector2.Zero;
 
     public static bool GetKey(Key key) => down.Contains(key);
     public static bool GetKeyDown(Key key) => pressed.Contains(key);
@@ -58,6 +79,7 @@ public static class Input
         injected.Clear();
         BeginFrame();
         MousePosition = Vector2.Zero;
+        touches = [];
     }
 
     // Back-end writers, used within BeginFrame.
@@ -75,6 +97,12 @@ public static class Input
         buttons[b] = isDown;
         if (wentDown) buttonsPressed[b] = true;
         if (wentUp) buttonsReleased[b] = true;
+    }
+
+    internal static void WriteTouches(ReadOnlySpan<Vector2> points)
+    {
+        if (touches.Length != points.Length) touches = new Vector2[points.Length];
+        points.CopyTo(touches);
     }
 
     internal static void WriteScroll(float s) => scroll += s;
@@ -96,6 +124,13 @@ public static class Input
 
     public static void InjectButton(int button, bool isDown) =>
         injected.Add(() => WriteButton(button, isDown, isDown && !buttons[button], !isDown && buttons[button]));
+
+    /// <summary>The fingers down from the next frame on, in order; none lifts them all. They stay until the next call.</summary>
+    public static void InjectTouches(params Vector2[] points)
+    {
+        var copy = points.ToArray();
+        injected.Add(() => touches = copy);
+    }
 
     public static void InjectScroll(float steps) => injected.Add(() => scroll += steps);
     public static void InjectText(string s) => injected.Add(() => text += s);

@@ -19,6 +19,10 @@ public sealed class HeadlessDevice : IGraphicsDevice
     public int QuadCount { get; private set; }
     public int ClipDepth => depth;
 
+    /// <summary>3D renders and sub-meshes asked for since the last <see cref="ResetCounts"/>.</summary>
+    public int MeshBatchCount { get; private set; }
+    public int MeshCount { get; private set; }
+
     public void SetScreenSize(int width, int height)
     {
         ScreenWidth = width;
@@ -26,12 +30,18 @@ public sealed class HeadlessDevice : IGraphicsDevice
         RectTransform.InvalidateAll();
     }
 
-    public void ResetCounts() => QuadCount = 0;
+    public void ResetCounts() => QuadCount = MeshBatchCount = MeshCount = 0;
 
     public void BeginTarget(RenderTexture? target) { }
     public void EndTarget() { }
     public void Clear(Color color) { }
     public void DrawQuad(Texture? texture, in Quad quad, Color color) => QuadCount++;
+    public void DrawMeshes(RenderBatch3D batch)
+    {
+        MeshBatchCount++;
+        MeshCount += batch.Items.Count;
+    }
+
     public void PushClip(Rect pixels) => depth++;
     public void PopClip() => depth = Math.Max(0, depth - 1);
 

@@ -23,6 +23,11 @@ public interface IGraphicsDevice
     /// <summary>One textured quad; corners in target pixels, clockwise from top-left; uv top-left origin.</summary>
     void DrawQuad(Texture? texture, in Quad quad, Color color);
 
+    /// <summary>
+    /// Draws 3D meshes into the current target with depth testing (clear the target first: it clears depth too).
+    /// </summary>
+    void DrawMeshes(RenderBatch3D batch);
+
     /// <summary>Clips later quads to the pixel rectangle (intersected with the current clip).</summary>
     void PushClip(Rect pixels);
     void PopClip();

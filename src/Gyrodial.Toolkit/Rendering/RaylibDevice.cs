@@ -163,6 +163,87 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
+    public void DrawMeshes(RenderBatch3D batch)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        int w = current?.Width ?? ScreenWidth, h = current?.Height ?? ScreenHeight;
+
+        // The scene is left-handed (z forward), raylib right-handed (z towards the viewer):
+        // negating z maps one onto the other without mirroring the picture.
+        var eye = FlipZ(batch.CameraPosition);
+        var view = Raymath.MatrixLookAt(eye, eye + FlipZ(batch.CameraForward), FlipZ(batch.CameraUp));
+        var projection = Raymath.MatrixPerspective(batch.FieldOfView * MathF.PI / 180f, w / (float)Math.Max(1, h), batch.Near, batch.Far);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        try
+        {
+            foreach (var item in batch.Items) Emit(batch, item);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedView);
+        }
+    }
+
+    static Vector3 FlipZ(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    void Emit(RenderBatch3D batch, in MeshDraw item)
+    {
+        var mesh = item.Mesh;
+        var idx = mesh.GetIndices(item.SubMesh);
+        if (idx.Length == 0) return;
+        var mat = item.Material;
+        uint id = Rlgl.GetTextureIdDefault();
+        bool flipV = false;
+        switch (mat.MainTexture)
+        {
+            case Texture2D { IsDestroyed: false } t2: id = Upload(t2).Id; break;
+            case RenderTexture { IsDestroyed: false } rt: id = RenderTargetOf(rt).Texture.Id; flipV = true; break;
+        }
+        var world = item.World;
+        var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uvs;
+        var colors = mesh.Colors;
+        const int chunk = 3 * 1024;
+        for (int start = 0; start < idx.Length; start += chunk)
+        {
+            int end = Math.Min(idx.Length, start + chunk);
+            // rlBegin resets the texture when the draw mode changes, so start each chunk from an empty
+            // batch, then name the texture after Begin.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.SetTexture(id);
+            for (int k = start; k < end; k++)
+            {
+                int i = idx[k];
+                var c = mat.Color;
+                if (colors.Length > i) c *= colors[i];
+                if (normals.Length > i)
+                {
+                    var n = Vector3.TransformNormal(normals[i], normalMatrix);
+                    c = batch.Shade(c, n.LengthSquared() > 0 ? Vector3.Normalize(n) : n, mat.Lit);
+                }
+                var rc = ToRl(c);
+                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+                var uv = uvs.Length > i ? uvs[i] : Vector2.Zero;
+                Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+                var p = FlipZ(Vector3.Transform(verts[i], world));
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+            Rlgl.End();
+        }
+        Rlgl.SetTexture(0);
+    }
+
     public void PushClip(Rect pixels)
     {
         var r = clips.Count > 0 ? clips[^1].Intersect(pixels) : pixels;
@@ -246,7 +327,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
             {
                 var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 slot = new TexSlot { Tex = Raylib.LoadTextureFromImage(img), Smooth = t.Smooth };
-                if (t.Smooth && t.Width >= 256 && t.Height >= 256)
+                if (t.Smooth && t.Mipmaps && t.Width >= 256 && t.Height >= 256)
                 {
                     // Large pictures (faces) are often drawn smaller than they are: mipmaps keep thin rings clean.
                     Raylib.GenTextureMipmaps(ref slot.Tex);

@@ -28,6 +28,12 @@ public sealed class Texture2D : Texture
 
     public string Name { get; set; } = "";
 
+    /// <summary>
+    /// Whether the GPU copy gets mipmaps, so a large picture drawn small stays clean. Defaults to true;
+    /// pictures that change every frame (camera images) turn it off, since rebuilding them costs milliseconds.
+    /// </summary>
+    public bool Mipmaps { get; set; } = true;
+
     public Color32 GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return default;

@@ -52,11 +52,27 @@ public sealed class WindowBackend : IBackend
             Input.WriteButton(b, Raylib.IsMouseButtonDown(mb), Raylib.IsMouseButtonPressed(mb), Raylib.IsMouseButtonReleased(mb));
         }
         Input.WriteScroll(Raylib.GetMouseWheelMove());
+        ReadTouches(m);
         var sb = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             sb.Append(char.ConvertFromUtf32(ch));
         if (sb.Length > 0) Input.WriteText(sb.ToString());
         if (Raylib.IsFileDropped()) Input.WriteDropped(ReadDropped());
+    }
+
+    void ReadTouches(Vector2 mouse)
+    {
+        int n = Math.Clamp(Raylib.GetTouchPointCount(), 0, 10);
+        Span<Vector2> points = stackalloc Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var t = Raylib.GetTouchPosition(i);
+            points[i] = new Vector2(t.X, device.ScreenHeight - t.Y);
+        }
+        // Some platforms echo the held left button as touch point 0; that is the mouse, not a finger.
+        if (n == 1 && Raylib.IsMouseButtonDown(MouseButton.Left) && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), mouse) < 1f)
+            n = 0;
+        Input.WriteTouches(points[..n]);
     }
 
     static unsafe List<string> ReadDropped()

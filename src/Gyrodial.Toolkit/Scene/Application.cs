@@ -24,6 +24,12 @@ public static class Application
 
     public static bool IsHeadless => Graphics.Device.IsHeadless;
 
+    /// <summary>
+    /// Asks that the display not sleep while a scene needs it. The window library cannot hold off
+    /// the desktop's screen saver, so this is remembered for whoever can act on it.
+    /// </summary>
+    public static bool KeepScreenOn { get; set; }
+
     /// <summary>Folder holding the executable and its packaged resources.</summary>
     public static string BaseDirectory { get; set; } = AppContext.BaseDirectory;
 

@@ -37,6 +37,11 @@ public static class Resources
             return tex == null ? null : Sprite.Create(tex) as T;
         }
         if (typeof(T) == typeof(string)) return LoadText(path) as T;
+        if (typeof(T) == typeof(TextAsset))
+        {
+            var text = LoadText(path);
+            return text == null ? null : new TextAsset(Path.GetFileName(path), text) as T;
+        }
         if (typeof(T) == typeof(byte[])) return LoadBytes(path) as T;
         return null;
     }

@@ -24,6 +24,9 @@ internal sealed class UIDrawContext
 
     public int Quads { get; private set; }
 
+    /// <summary>When set, quads are also recorded here (static batches).</summary>
+    public List<(Texture? texture, Quad quad, Color color)>? Recorder { get; set; }
+
     /// <summary>A local rectangle of <paramref name="rt"/> with texture coordinates (top-left origin), drawn as a quad.</summary>
     public void DrawRect(RectTransform rt, Rect local, Texture? texture, Rect uv, Color color) =>
         DrawRect(rt.WorldMatrix, local, texture, uv, color);
@@ -47,6 +50,7 @@ internal sealed class UIDrawContext
             Uv3 = new Vector2(uv.XMin, uv.YMax),
         };
         Device.DrawQuad(texture, q, c);
+        Recorder?.Add((texture, q, c));
         Quads++;
     }
 

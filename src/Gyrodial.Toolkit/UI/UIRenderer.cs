@@ -39,7 +39,7 @@ internal static class UIRenderer
         }
     }
 
-    static List<Canvas> RootCanvases(UICamera? only)
+    internal static List<Canvas> RootCanvases(UICamera? only)
     {
         var list = new List<Canvas>();
         foreach (var c in Canvas.Live)
@@ -77,23 +77,68 @@ internal static class UIRenderer
             ctx.Alpha = group.IgnoreParentGroups ? group.Alpha : ctx.Alpha * group.Alpha;
         if (ctx.Alpha > 0f)
         {
-            if (((mask >> o.Layer) & 1) != 0)
-            {
-                foreach (var c in o.Components)
-                    if (c is Graphic g && g.Enabled && !g.IsDestroyed) g.Draw(ctx);
-            }
-            var clip = o.GetComponent<RectMask>();
-            bool clipped = clip != null && clip.Enabled && o.RectTransform != null;
-            if (clipped)
-            {
-                var b = o.RectTransform!.WorldBounds;
-                float pad = clip!.Padding * ctx.PixelsPerUnit;
-                b = new Rect(b.X - pad, b.Y - pad, b.Width + 2 * pad, b.Height + 2 * pad);
-                ctx.Device.PushClip(ctx.ToDeviceRect(b));
-            }
-            foreach (var child in o.Children.ToArray()) DrawNode(child, ctx, mask);
-            if (clipped) ctx.Device.PopClip();
+            var batch = o.GetComponent<StaticBatch>();
+            if (batch != null && batch.Enabled && ctx.Recorder == null && o.RectTransform != null)
+                DrawBatched(o, batch, ctx, mask);
+            else
+                DrawContents(o, ctx, mask);
         }
         ctx.Alpha = saved;
+    }
+
+    static void DrawContents(SceneObject o, UIDrawContext ctx, int mask)
+    {
+        if (((mask >> o.Layer) & 1) != 0)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed) g.Draw(ctx);
+        }
+        var clip = o.GetComponent<RectMask>();
+        bool clipped = clip != null && clip.Enabled && o.RectTransform != null;
+        if (clipped)
+        {
+            var b = o.RectTransform!.WorldBounds;
+            float pad = clip!.Padding * ctx.PixelsPerUnit;
+            b = new Rect(b.X - pad, b.Y - pad, b.Width + 2 * pad, b.Height + 2 * pad);
+            ctx.Device.PushClip(ctx.ToDeviceRect(b));
+        }
+        // Drawing runs no application code, so the child list cannot change under the loop.
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], ctx, mask);
+        if (clipped) ctx.Device.PopClip();
+    }
+
+    static void DrawBatched(SceneObject o, StaticBatch batch, UIDrawContext ctx, int mask)
+    {
+        var world = o.RectTransform!.WorldMatrix;
+        if (batch.Matches(world, ctx.Alpha, mask, ctx.TargetHeight))
+        {
+            foreach (var (texture, quad, color) in batch.Quads)
+                if (texture == null || !texture.IsDestroyed) ctx.Device.DrawQuad(texture, quad, color);
+            return;
+        }
+        batch.Invalidate();
+        if (o.GetComponentsInChildren<RectMask>().Count > 0)
+        {
+            // Clipping is not recorded, so a clipped subtree is drawn as usual.
+            DrawContents(o, ctx, mask);
+            return;
+        }
+        // Drawn as usual once, recording every quad.
+        ctx.Recorder = batch.Quads;
+        try
+        {
+            DrawContents(o, ctx, mask);
+        }
+        finally
+        {
+            ctx.Recorder = null;
+        }
+        batch.Valid = true;
+        batch.World = world;
+        batch.Alpha = ctx.Alpha;
+        batch.Mask = mask;
+        batch.TargetHeight = ctx.TargetHeight;
     }
 }

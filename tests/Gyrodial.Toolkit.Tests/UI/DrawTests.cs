@@ -70,4 +70,27 @@ public sealed class DrawTests
         cam.CullingMask = LayerMask.Everything;
         Assert.Equal(2, QuadsDrawn());
     }
+
+    [Fact]
+    public void StaticBatchReplaysUntilMovedOrInvalidated()
+    {
+        var root = new SceneObject("canvas");
+        root.AddComponent<Canvas>();
+        var ring = RectTransform.Create("ring", root);
+        for (int i = 0; i < 5; i++) Box(ring.SceneObject, "item" + i);
+        var batch = StaticBatch.Combine(ring.SceneObject);
+        Assert.Equal(5, QuadsDrawn());
+        Assert.True(batch.Valid);
+
+        // A change inside is not seen until the batch is invalidated.
+        Box(ring.SceneObject, "late");
+        Assert.Equal(5, QuadsDrawn());
+        batch.Invalidate();
+        Assert.Equal(6, QuadsDrawn());
+
+        // Moving the ring records it again at its new place.
+        ring.RotationZ = 30;
+        Assert.Equal(6, QuadsDrawn());
+        Assert.True(batch.Valid);
+    }
 }

@@ -1,0 +1,144 @@
+using GyrodialApp;
+
+namespace Gyrodial.Desktop;
+
+/// <summary>
+/// The desktop's answers to the application's bridge commands: log file, language, permissions,
+/// sensors, exit; advertising does not exist on the desktop and is only recorded.
+/// </summary>
+public sealed class DesktopHost : IHost
+{
+    readonly HostLog log;
+    readonly PreferenceStore settings;
+    readonly string dataDirectory;
+
+    public DesktopHost(string dataDirectory, string language)
+    {
+        this.dataDirectory = dataDirectory;
+        Language = language;
+        log = new HostLog(dataDirectory);
+        settings = new PreferenceStore(Path.Combine(dataDirectory, "host.json"));
+    }
+
+    public string Language { get; }
+    public HostLog Log => log;
+
+    /// <summary>The heading source's sensor bits ("get_sensor_flag").</summary>
+    public Func<int> SensorFlags { get; set; } = () => 0;
+
+    /// <summary>Tells the heading source which method the user chose ("set_magnetic").</summary>
+    public Action<int> SetMagnetic { get; set; } = _ => { };
+
+    /// <summary>Host events for the application, delivered on the UI thread at the next frame.</summary>
+    public void RaiseEvent(string name, string data)
+    {
+        var json = JsonValue.NewObject().Set("name", name).Set("data", data).ToString();
+        MainThread.Post(() => PlatformUtils.OnPlatEvent(json));
+    }
+
+    /// <summary>A short tip through the application's own tip float.</summary>
+    public void ShowTip(string tip) => RaiseEvent("show_float", GCrypto.Base64Encode(tip));
+
+    public int CommC2PInt(string cmd, int def, string json)
+    {
+        switch (cmd)
+        {
+            case "write_log":
+                log.Write(json);
+                return 0;
+            case "check_permission":
+                return 1; // a desktop grants its own files and cameras
+            case "request_permission":
+                return 0;
+            case "exit_app":
+                log.Write("exit_app " + json);
+                Application.Quit();
+                return 0;
+            case "get_sensor_flag":
+                return SensorFlags();
+            case "set_magnetic":
+                SetMagnetic(int.TryParse(json, out var m) ? m : 0);
+                return 0;
+            case "get_api":
+                return 0;
+            case "set_ad_type" or "set_ad_param" or "set_config" or "init_ads" or "create_banner" or "load_and_show_interstitial":
+                log.Write($"{cmd} (no advertising on the desktop) {json}");
+                return def;
+            case "personal_ads":
+                settings.SetString("personal_ads", json == "1" ? "1" : "0");
+                settings.Flush();
+                return 1;
+            case "clear_log":
+                log.Clear();
+                return 0;
+            case "set_log_opt":
+                log.Option = int.TryParse(json, out var opt) ? opt : 0;
+                return 0;
+            case "login":
+                ShowTip("桌面版无法使用第三方登录，请使用邮箱或用户号登录");
+                return 0;
+            case "user_info" or "logout":
+                log.Write(cmd);
+                return 0;
+            case "is_wx_install":
+                return 0;
+            case "wx_share_url" or "qq_share_url":
+                return ShareLink(json);
+            default:
+                return def;
+        }
+    }
+
+    public string CommC2PStr(string cmd, string def, string json)
+    {
+        switch (cmd)
+        {
+            case "get_language":
+                return Language;
+            case "get_config":
+                // No advertising, so the personalised-ads option is hidden.
+                return json == "pa" ? "0" : settings.GetString("config." + json, def);
+            case "get_external_storage_path":
+                return StoragePath(json, def);
+            default:
+                return def;
+        }
+    }
+
+    int ShareLink(string json)
+    {
+        var arg = JsonValue.Parse(json);
+        var url = arg?["url"]?.AsString ?? "";
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+        {
+            ShowTip("分享链接无效");
+            return 0;
+        }
+        Clipboard.Text = url;
+        ShowTip("分享链接已复制到剪贴板");
+        return 0;
+    }
+
+    string StoragePath(string json, string def)
+    {
+        var arg = JsonValue.Parse(json);
+        var main = arg?["main"]?.AsString ?? "";
+        var sub = arg?["sub"]?.AsString ?? "";
+        // Folder names come from the application, but keep them to one plain path segment each.
+        if (!SafeSegment(main) || !SafeSegment(sub)) return def;
+        var dir = Path.Combine(dataDirectory, "storage", main, sub);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            return dir + Path.DirectorySeparatorChar;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"get_external_storage_path failed: {e.Message}");
+            return def;
+        }
+    }
+
+    static bool SafeSegment(string s) =>
+        s.Length > 0 && s != "." && s != ".." && s.IndexOfAny(['/', '\\', '\0']) < 0;
+}

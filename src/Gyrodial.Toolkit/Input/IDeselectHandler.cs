@@ -1,0 +1,7 @@
+namespace Gyrodial.Toolkit;
+
+/// <summary>This element lost the keyboard focus.</summary>
+public interface IDeselectHandler : IEventSystemHandler
+{
+    void OnDeselect(BaseEventData eventData);
+}

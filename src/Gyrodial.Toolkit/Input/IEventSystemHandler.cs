@@ -1,0 +1,6 @@
+namespace Gyrodial.Toolkit;
+
+/// <summary>Marks a component that receives events from the <see cref="EventSystem"/>.</summary>
+public interface IEventSystemHandler
+{
+}

@@ -1,0 +1,7 @@
+namespace Gyrodial.Toolkit;
+
+/// <summary>This element became the keyboard focus.</summary>
+public interface ISelectHandler : IEventSystemHandler
+{
+    void OnSelect(BaseEventData eventData);
+}

@@ -1,0 +1,66 @@
+namespace Gyrodial.Toolkit;
+
+/// <summary>
+/// Base of the camera sources: keeps the newest frame and hands it over between threads.
+/// A producer fills a spare buffer outside the hand-over lock, then swaps it in.
+/// </summary>
+public abstract class CameraSource : ICameraSource
+{
+    readonly object handOver = new();
+    readonly object producer = new();
+    byte[] latest = [], spare = [];
+    int width, height;
+    long frame;
+
+    protected CameraSource(string name, bool isFrontFacing = false)
+    {
+        Name = name;
+        IsFrontFacing = isFrontFacing;
+    }
+
+    public string Name { get; }
+    public bool IsFrontFacing { get; }
+    public abstract bool IsRunning { get; }
+    public virtual int RotationAngle => 0;
+    public virtual bool VerticallyMirrored => false;
+
+    public int Width { get { lock (handOver) return width; } }
+    public int Height { get { lock (handOver) return height; } }
+    public long FrameNumber { get { lock (handOver) return frame; } }
+
+    public abstract void Start(int requestedWidth, int requestedHeight, int requestedFps);
+    public abstract void Stop();
+
+    /// <summary>Delivers one frame: <paramref name="fill"/> writes w × h RGBA pixels (row 0 at the top) into the buffer.</summary>
+    protected void Deliver(int w, int h, Action<byte[]> fill)
+    {
+        if (w <= 0 || h <= 0) return;
+        lock (producer)
+        {
+            int n = w * h * 4;
+            if (spare.Length != n) spare = new byte[n];
+            fill(spare);
+            lock (handOver)
+            {
+                (latest, spare) = (spare, latest);
+                width = w;
+                height = h;
+                frame++;
+            }
+        }
+    }
+
+    public long CopyLatestFrame(long after, Texture2D into)
+    {
+        lock (handOver)
+        {
+            if (frame <= after || width == 0) return 0;
+            if (into.Width != width || into.Height != height) into.Resize(width, height);
+            Buffer.BlockCopy(latest, 0, into.RawPixels, 0, width * height * 4);
+            into.Apply();
+            return frame;
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Gyrodial.Toolkit;
+
+/// <summary>
+/// A perspective camera placed by its object's <see cref="Transform3D"/>, looking along its forward
+/// axis. It draws the active <see cref="MeshRenderer"/>s whose layer is in its mask. While enabled it
+/// renders every frame before the UI is drawn: into <see cref="TargetTexture"/> when it has one
+/// (for a <see cref="RawImage"/> to show), otherwise straight under the UI in the window.
+/// </summary>
+public sealed class Camera3D : Component
+{
+    /// <summary>Draw-stage order of the per-frame renders; the UI draws at 100.</summary>
+    public const int DrawOrder = 50;
+
+    static readonly List<Camera3D> live = new();
+    static Engine? hookedEngine;
+    static readonly HashSet<Mesh> reported = new();
+    RenderTexture? windowTarget;
+    Engine? world;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClipPlane { get; set; } = 0.1f;
+    public float FarClipPlane { get; set; } = 100f;
+
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Colour the target is cleared to before each render (transparent by default).</summary>
+    public Color ClearColor { get; set; } = Color.Clear;
+
+    public int CullingMask { get; set; } = LayerMask.Everything;
+
+    /// <summary>Cameras render in rising depth order.</summary>
+    public int Depth { get; set; }
+
+    /// <summary>False: render only on <see cref="Render"/> calls.</summary>
+    public bool RenderEveryFrame { get; set; } = true;
+
+    /// <summary>Direction the light travels in world space.</summary>
+    public Vector3 LightDirection { get; set; } = new(0.3f, -1f, 0.5f);
+
+    /// <summary>Brightness of surfaces facing away from the light (0 to 1), so turned faces stay readable.</summary>
+    public float AmbientLight { get; set; } = 0.55f;
+
+    public Transform3D Transform => GetComponent<Transform3D>() ?? SceneObject.AddComponent<Transform3D>();
+
+    protected override void OnEnable()
+    {
+        world = Engine.Current;
+        if (!live.Contains(this)) live.Add(this);
+        EnsureHook();
+    }
+
+    protected override void OnDisable() => live.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        live.Remove(this);
+        windowTarget?.Destroy();
+        windowTarget = null;
+    }
+
+    static void EnsureHook()
+    {
+        var engine = Engine.Current;
+        if (hookedEngine == engine) return;
+        hookedEngine = engine;
+        engine.AddHook(FramePhase.Draw, RenderAll, DrawOrder);
+    }
+
+    static void RenderAll()
+    {
+        // Cameras of a world that was replaced stay behind with it.
+        live.RemoveAll(c => c.IsDestroyed || c.world != Engine.Current);
+        foreach (var cam in live.OrderBy(c => c.Depth).ToArray())
+            if (cam.RenderEveryFrame && cam.IsActiveAndEnabled) cam.RenderNow(true);
+    }
+
+    /// <summary>Renders into <see cref="TargetTexture"/> now (into the window when it has none, during drawing).</summary>
+    public void Render() => RenderNow(Graphics.Device.ScreenWidth > 0);
+
+    void RenderNow(bool mayDrawWindow)
+    {
+        var device = Graphics.Device;
+        var target = TargetTexture;
+        if (target == null)
+        {
+            if (!mayDrawWindow) return;
+            target = WindowTarget(device);
+        }
+        if (target.IsDestroyed) return;
+        var batch = BuildBatch();
+        device.BeginTarget(target);
+        try
+        {
+            device.Clear(TargetTexture == null ? Color.Clear : ClearColor);
+            device.DrawMeshes(batch);
+        }
+        finally
+        {
+            device.EndTarget();
+        }
+        target.Touch();
+        if (TargetTexture == null)
+        {
+            // The window target goes under the UI as one full-screen picture.
+            float w = device.ScreenWidth, h = device.ScreenHeight;
+            var q = new Quad
+            {
+                P0 = new(0, 0), P1 = new(w, 0), P2 = new(w, h), P3 = new(0, h),
+                Uv0 = new(0, 0), Uv1 = new(1, 0), Uv2 = new(1, 1), Uv3 = new(0, 1),
+            };
+            device.DrawQuad(target, q, Color.White);
+        }
+    }
+
+    RenderTexture WindowTarget(IGraphicsDevice device)
+    {
+        int w = Math.Max(1, device.ScreenWidth), h = Math.Max(1, device.ScreenHeight);
+        if (windowTarget == null || windowTarget.Width != w || windowTarget.Height != h)
+        {
+            windowTarget?.Destroy();
+            windowTarget = new RenderTexture(w, h);
+        }
+        return windowTarget;
+    }
+
+    /// <summary>The camera's view and the meshes it sees, as handed to the device.</summary>
+    public RenderBatch3D BuildBatch()
+    {
+        var t = Transform;
+        var batch = new RenderBatch3D
+        {
+            CameraPosition = t.Position,
+            CameraForward = t.Forward,
+            CameraUp = t.Up,
+            FieldOfView = FieldOfView,
+            Near = NearClipPlane,
+            Far = FarClipPlane,
+            LightDirection = LightDirection,
+            Ambient = AmbientLight,
+        };
+        foreach (var root in Engine.Current.Roots.ToArray()) Collect(root, batch);
+        return batch;
+    }
+
+    void Collect(SceneObject o, RenderBatch3D batch)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if ((CullingMask & (1 << (o.Layer & 31))) != 0)
+        {
+            foreach (var r in o.GetComponents<MeshRenderer>())
+            {
+                if (!r.Enabled || r.Mesh is not { } mesh) continue;
+                var world = o.GetComponent<Transform3D>()?.LocalToWorldMatrix ?? Matrix4x4.Identity;
+                if (mesh.Validate() is { Length: > 0 } problem)
+                {
+                    if (reported.Add(mesh)) Log.Warning($"mesh '{mesh.Name}' on '{o.Name}' not drawn: {problem}");
+                    continue;
+                }
+                for (int s = 0; s < mesh.SubMeshCount; s++)
+                    batch.Items.Add(new MeshDraw(mesh, s, r.MaterialFor(s), world));
+            }
+        }
+        foreach (var child in o.Children) Collect(child, batch);
+    }
+
+    /// <summary>
+    /// Where a world point lands in the camera's picture: x and y from 0 to 1 (origin bottom-left),
+    /// z the distance in front of the camera (negative behind it).
+    /// </summary>
+    public Vector3 WorldToViewportPoint(Vector3 world, float aspect)
+    {
+        var t = Transform;
+        var rel = world - t.Position;
+        float x = Vector3.Dot(rel, t.Right), y = Vector3.Dot(rel, t.Up), z = Vector3.Dot(rel, t.Forward);
+        float f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
+        return new Vector3(0.5f + 0.5f * f * x / (aspect * z), 0.5f + 0.5f * f * y / z, z);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Gyrodial.Toolkit;
+
+/// <summary>Which way a slider or scrollbar grows.</summary>
+public enum SliderDirection
+{
+    LeftToRight,
+    RightToLeft,
+    BottomToTop,
+    TopToBottom,
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Gyrodial.Toolkit;
+
+/// <summary>White anti-aliased shapes made once in code, for tinting: rounded rectangles (nine-sliced) and circles.</summary>
+public static class Shapes
+{
+    static readonly Dictionary<(int, int), Sprite> rounded = new();
+    static readonly Dictionary<int, Sprite> circles = new();
+
+    /// <summary>
+    /// A nine-sliced rounded rectangle with corner <paramref name="radius"/> pixels; with
+    /// <paramref name="border"/> above 0 only an outline of that width.
+    /// </summary>
+    public static Sprite RoundedRect(int radius, int border = 0)
+    {
+        radius = Math.Clamp(radius, 1, 256);
+        if (rounded.TryGetValue((radius, border), out var s) && !s.Texture.IsDestroyed) return s;
+        int n = radius * 2 + 2;
+        var t = new Texture2D(n, n) { Name = $"rounded{radius}" };
+        float c = n / 2f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // Distance to the rounded outline, with the straight middle collapsed to one pixel column/row.
+                float dx = MathF.Max(MathF.Abs(x + 0.5f - c) - 1f, 0), dy = MathF.Max(MathF.Abs(y + 0.5f - c) - 1f, 0);
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float outer = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                float a = border > 0 ? outer * (1f - Math.Clamp(radius - border - d + 0.5f, 0f, 1f)) : outer;
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
+            }
+        t.Apply();
+        s = new Sprite(t, new Rect(0, 0, n, n), new Vector2(0.5f, 0.5f), new Vector4(radius, radius, radius, radius)) { Name = t.Name };
+        rounded[(radius, border)] = s;
+        return s;
+    }
+
+    /// <summary>A filled circle <paramref name="diameter"/> pixels across.</summary>
+    public static Sprite Circle(int diameter)
+    {
+        diameter = Math.Clamp(diameter, 2, 1024);
+        if (circles.TryGetValue(diameter, out var s) && !s.Texture.IsDestroyed) return s;
+        var t = new Texture2D(diameter, diameter) { Name = $"circle{diameter}" };
+        float c = diameter / 2f;
+        for (int y = 0; y < diameter; y++)
+            for (int x = 0; x < diameter; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c));
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(Math.Clamp(c - d, 0f, 1f) * 255)));
+            }
+        t.Apply();
+        return circles[diameter] = Sprite.Create(t);
+    }
+}

@@ -1,0 +1,47 @@
+namespace GyrodialApp;
+
+/// <summary>A ring whose items stand at the angles their text resource gives (unequal sectors).</summary>
+public class SpecCircle : Component
+{
+    public bool IsFocus;
+    public float Radius = 100;
+    public SceneObject? prefabItem;
+    public TextAsset? ItemText;
+    public List<SpecCircleItem> ListItems = new();
+
+    protected override void Start() => Preview();
+
+    public void Preview()
+    {
+        prefabItem = RingBuilder.TemplateOf(this, prefabItem);
+        if (prefabItem == null) return;
+        Reset(false);
+        LoadText();
+        SetCircle(ListItems.Count, Radius);
+    }
+
+    public void Reset(bool manual) => RingBuilder.Reset(this, prefabItem, manual);
+
+    public void LoadText() => RingBuilder.ReadItems(this, ItemText, ListItems, e => new SpecCircleItem
+    {
+        text = RingBuilder.Word(e),
+        focus = RingBuilder.Focus(e),
+        angle = RingBuilder.Number(e, "angle"),
+        xscale = RingBuilder.Number(e, "xscale"),
+    });
+
+    public void SetCircle(int count, float radius)
+    {
+        for (int idx = 0; idx < ListItems.Count; idx++)
+            CreateItem(idx.ToString(System.Globalization.CultureInfo.InvariantCulture), idx, radius, ListItems[idx].angle, ListItems[idx].xscale);
+        StaticBatch.Combine(SceneObject);
+    }
+
+    protected SceneObject? CreateItem(string name, int idx, float radius, float angle, float xscale)
+    {
+        if (prefabItem == null) return null;
+        var item = idx < ListItems.Count ? ListItems[idx] : null;
+        Color? focus = IsFocus && item is { focus: true } ? RingBuilder.FocusYellow : null;
+        return RingBuilder.CreateItem(this, prefabItem, name, radius, angle, xscale, item?.text ?? "", focus);
+    }
+}

@@ -1,0 +1,7 @@
+namespace GyrodialApp;
+
+public class LangLongStrItem
+{
+    public Lang lang;
+    public string config = "";
+}

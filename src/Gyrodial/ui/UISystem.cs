@@ -1,0 +1,90 @@
+namespace GyrodialApp;
+
+/// <summary>
+/// The process-wide bus: knows the current scene and hands it events and data changes.
+/// Lives on the persistent "GameSystem" object, created on first use.
+/// </summary>
+public class UISystem : Component
+{
+    public const string TEMPLATE = "GameSystem";
+
+    public static UISystem? mInstance;
+
+    public UIScene? _Scene;
+
+    public static UISystem instance
+    {
+        get
+        {
+            if (mInstance == null || mInstance.IsDestroyed)
+                mInstance = CreateSystem();
+            return mInstance;
+        }
+    }
+
+    /// <summary>Registers the members, sets the frame rate and creates the persistent system object.</summary>
+    public static UISystem CreateSystem()
+    {
+        Global.AddMember<Option>();
+        Global.AddMember<LangManager>();
+        Global.AddMember<FileManager>();
+        Application.TargetFrameRate = 60;
+
+        if (!Templates.Exists(TEMPLATE))
+            Templates.Register(TEMPLATE, BuildTemplate);
+        SceneObject original = Templates.Load(TEMPLATE)!;
+        SceneObject obj = SceneObject.Instantiate(original);
+        obj.Name = TEMPLATE;
+        UISystem system = obj.GetComponent<UISystem>()
+            ?? throw new InvalidOperationException("the GameSystem template lacks its UISystem");
+        mInstance = system;
+        return system;
+    }
+
+    static SceneObject BuildTemplate()
+    {
+        var obj = new SceneObject(TEMPLATE);
+        obj.AddComponent<UISystem>();
+        obj.AddComponent<GameSystem>();
+        return obj;
+    }
+
+    protected override void Awake()
+    {
+        // The template's original is never in a scene, so only live copies get here.
+        mInstance = this;
+    }
+
+    public UIScene? GetScene() => _Scene;
+
+    public void SetScene(UIScene? scene) => _Scene = scene;
+
+    /// <summary>The UI surface that carries the current scene.</summary>
+    public Canvas? GetCanvas() => _Scene == null || _Scene.IsDestroyed ? null : _Scene.GetComponentInParent<Canvas>();
+
+    public CanvasScaler? GetCanvasScaler() => GetCanvas()?.GetComponent<CanvasScaler>();
+
+    /// <summary>The camera that draws the current scene's UI surface.</summary>
+    public UICamera? GetCamera() => GetCanvas()?.WorldCamera;
+
+    public void PushEvent(SceneObject? owner, string name, object? value) => _Scene?.PushEvent(owner, name, value);
+
+    public void PushData(string name, object? val_old, object? val_new) => _Scene?.PushData(name, val_old, val_new);
+
+    /// <summary>Makes the component's rectangle fill its parent exactly.</summary>
+    public static void FixSafeScreen(Component ui)
+    {
+        RectTransform? rect = ui.RectTransform;
+        if (rect == null)
+            return;
+        rect.AnchoredPosition3D = Vector3.Zero;
+        rect.LocalScale = Vector3.One;
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+    }
+
+    /// <summary>Forgets the system and the current scene, as at process start.</summary>
+    internal static void Reset() => mInstance = null;
+}

@@ -1,0 +1,16 @@
+namespace GyrodialApp;
+
+/// <summary>Registers every packaged template (floats, panels, scenes, models) once per process.</summary>
+public static class AppTemplates
+{
+    static bool done;
+
+    public static void RegisterAll()
+    {
+        if (done) return;
+        done = true;
+        LayerMask.Define(SceneBuilder.CaptureLayer, "Capture");
+        SortingLayers.Define("Capture");
+        FloatTemplates.Register();
+    }
+}

@@ -1,0 +1,23 @@
+namespace Gyrodial.Tests.Support;
+
+/// <summary>A host that answers from a script and records every command it receives.</summary>
+public sealed class ScriptedHost : IHost
+{
+    public readonly List<(string cmd, string def, string json)> Commands = new();
+    public readonly Dictionary<string, int> IntAnswers = new();
+    public readonly Dictionary<string, string> StrAnswers = new();
+
+    public int CommC2PInt(string cmd, int def, string json)
+    {
+        Commands.Add((cmd, def.ToString(System.Globalization.CultureInfo.InvariantCulture), json));
+        return IntAnswers.TryGetValue(cmd, out int v) ? v : def;
+    }
+
+    public string CommC2PStr(string cmd, string def, string json)
+    {
+        Commands.Add((cmd, def, json));
+        return StrAnswers.TryGetValue(cmd, out string? v) ? v : def;
+    }
+
+    public IEnumerable<string> Logged => Commands.Where(c => c.cmd == "write_log").Select(c => c.json);
+}
