@@ -17,8 +17,8 @@ public sealed class IioHeadingSource : HeadingSource
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
 
     readonly DBusConnection connection;
-    IDisposable? watch;
-    bool claimed;
+    volatile IDisposable? watch;
+    volatile bool claimed;
 
     IioHeadingSource(DBusConnection connection, int flags) : base("iio", flags) => this.connection = connection;
 
