@@ -12,5 +12,6 @@ public static class AppTemplates
         LayerMask.Define(SceneBuilder.CaptureLayer, "Capture");
         SortingLayers.Define("Capture");
         FloatTemplates.Register();
+        DialogTemplates.Register();
     }
 }
