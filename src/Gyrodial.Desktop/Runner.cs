@@ -64,6 +64,7 @@ public static class Runner
         AppTemplates.RegisterAll();
         GalleryScene.Register();
         FaceLab.Register();
+        DialogLab.Register();
         Player2DSceneTemplate.Register();
     }
 

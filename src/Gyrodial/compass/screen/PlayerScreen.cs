@@ -131,7 +131,7 @@ public class PlayerScreen : UniversalScreen
         if (!first)
         {
             PlatformUtils.CommC2PInt("load_and_show_interstitial", 0, "");
-            //WAIT UIManager.ShowPanel<WaitingPanel>()?.SetItem("请等待更换样式", "更换完成", null);
+            UIManager.ShowPanel<WaitingPanel>()?.SetItem("请等待更换样式", "更换完成", null);
         }
         DestroyUI();
         var config = mCompass.FindConfigByStyle(mCompass.Style.Get());

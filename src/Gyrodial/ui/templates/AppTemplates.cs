@@ -14,5 +14,6 @@ public static class AppTemplates
         FloatTemplates.Register();
         HelpPanels.Register();
         FaceModels.RegisterTemplates();
+        DialogTemplates.Register();
     }
 }
