@@ -2,7 +2,7 @@ using Gyrodial.Bench;
 using Gyrodial.Desktop;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery] [--frames N]   (run under xvfb-run on a machine without a display)
+// Usage: Gyrodial.Bench [gallery|player2d] [--frames N]   (run under xvfb-run on a machine without a display)
 int frames = 600;
 string what = "gallery";
 for (int i = 0; i < args.Length; i++)
@@ -36,8 +36,14 @@ switch (what)
         Report("gallery", frames, timer, bare);
         break;
     }
+    case "player2d":
+    {
+        var (scene, bare) = Player2DBench.Run(engine, frames);
+        Report("player2d (Player2DScene turning, against the face picture turning)", frames, scene, bare);
+        break;
+    }
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d)");
         backend.Shutdown();
         return 2;
 }
