@@ -122,17 +122,30 @@ public static class FaceKit
         return holder;
     }
 
-    /// <summary>The template every ring copies for its items: a box with a centred label.</summary>
-    public static SceneObject ItemTemplate(SceneObject ring, float fontSize, Color color, bool bold = false, float box = 80)
+    /// <summary>
+    /// The template every ring copies for its items: a box with a centred label. A flipped label stands
+    /// on its head inside the box, so its bottom faces the centre; <paramref name="lineSpacing"/> sets
+    /// the step between stacked characters.
+    /// </summary>
+    public static SceneObject ItemTemplate(SceneObject ring, float fontSize, Color color, bool bold = false, float box = 80,
+        bool flip = false, float lineSpacing = 1f)
     {
         var item = Templates.Build(() =>
         {
             var rt = RectTransform.Create("Item");
             rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(box, box));
-            var label = rt.SceneObject.AddComponent<Text>();
+            var holder = rt;
+            if (flip)
+            {
+                holder = RectTransform.Create("Label", rt.SceneObject);
+                holder.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(box, box));
+                holder.RotationZ = 180;
+            }
+            var label = holder.SceneObject.AddComponent<Text>();
             label.FontSize = fontSize;
             label.Color = color;
             label.Bold = bold;
+            label.LineSpacing = lineSpacing;
             label.Alignment = TextAnchor.MiddleCenter;
             label.RaycastTarget = false;
             return rt.SceneObject;
@@ -144,11 +157,20 @@ public static class FaceKit
     }
 
     /// <summary>A ring element: an empty UI element centred on the face holding ring items.</summary>
-    public static T Ring<T>(SceneObject parent, string name, float fontSize, Color color, bool bold = false, float box = 80) where T : Component, new()
+    public static T Ring<T>(SceneObject parent, string name, float fontSize, Color color, bool bold = false, float box = 80,
+        bool flip = false, float lineSpacing = 1f) where T : Component, new()
     {
         var rt = Layer(parent, name);
-        ItemTemplate(rt.SceneObject, fontSize, color, bold, box);
+        ItemTemplate(rt.SceneObject, fontSize, color, bold, box, flip, lineSpacing);
         return rt.SceneObject.AddComponent<T>();
+    }
+
+    /// <summary>Lines between two radii at the given angles (unequal sectors).</summary>
+    public static RectTransform Dividers(SceneObject parent, string name, float r0, float r1, IEnumerable<float> angles, float width, Color color)
+    {
+        var holder = Layer(parent, name);
+        foreach (float a in angles) Radial(holder.SceneObject, r0, r1, a, width, color);
+        return holder;
     }
 
     static void Paint(RectTransform rt, Color color, bool horizontal = false)

@@ -1,0 +1,9 @@
+namespace GyrodialApp;
+
+/// <summary>The Default plate in gold on black lacquer, cardinals in cinnabar.</summary>
+public static class BlackFace
+{
+    public const float Size = FaceBuilder.Size;
+
+    public static SceneObject Build() => DefaultFace.Compose("Black", FacePalette.BlackLacquer);
+}
