@@ -36,4 +36,18 @@ public class CaptionTests : DialogTest
             if (caption != null) Assert.DoesNotMatch(@"\p{IsCJKUnifiedIdeographs}", caption.Value);
         }
     }
+
+    [Theory]
+    [InlineData("en_GB", "Changing style, please wait", "Please wait.", "Style changed")]
+    [InlineData("zh_TW", "請等待更換樣式", "請稍候.", "更換完成")]
+    public void TheWaitingPanelShowsItsTextsLocalised(string locale, string title, string first, string done)
+    {
+        Open(locale);
+        var panel = Show<WaitingPanel>();
+        panel.SetItem("请等待更换样式", "更换完成", null);
+        Assert.Equal(title, panel.textTitle!.Value);
+        Assert.Equal(first, panel.textTips!.Value);
+        Engine.Current.Step(200);
+        Assert.Equal(done, panel.textTips.Value);
+    }
 }
