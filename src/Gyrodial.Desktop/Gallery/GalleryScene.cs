@@ -64,6 +64,7 @@ public static class GalleryScene
         big.SceneObject.AddComponent<Spinner>().DegreesPerSecond = -15f;
 
         GalleryText.Build(root);
+        GalleryLinks.Build(root);
         Gallery3D.Build(root);
         GalleryControls.Build(root);
     }

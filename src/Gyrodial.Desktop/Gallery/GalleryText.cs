@@ -28,7 +28,7 @@ internal static class GalleryText
         outlined.FontSize = 28;
         outlined.SceneObject.SetAsLastSibling();
 
-        var caption = Label(root, "Captions", new Vector2(0, 40), new Vector2(600, 60), 20, TextAnchor.LowerCenter);
+        var caption = Label(root, "Captions", new Vector2(0, 52), new Vector2(600, 60), 20, TextAnchor.LowerCenter);
         caption.RectTransform!.AnchorMin = caption.RectTransform.AnchorMax = new Vector2(0.5f, 0f);
         caption.RectTransform.Pivot = new Vector2(0.5f, 0f);
         caption.Value = "旋转 · 缩放 · 淡入淡出 · 裁剪　Turned · scaled · fading · clipped ☯ → ✓";
