@@ -13,6 +13,7 @@ public static class Runner
         var engine = Engine.Create(backend);
         GalleryScene.Register();
         FaceLab.Register();
+        ListLab.Register();
 
         string first = options.Gallery ? GalleryScene.Name : options.Scene ?? GalleryScene.Name;
         if (!SceneManager.IsRegistered(first))

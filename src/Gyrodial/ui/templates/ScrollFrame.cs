@@ -91,11 +91,11 @@ public static class ScrollFrame
         var emptyText = UIKit.Label(empty.SceneObject, "Text", Global.Lang("暂无内容"), Theme.BodySize, Theme.InkSoft);
         emptyText.RectTransform!.OffsetMax = new Vector2(0, -110);
 
-        var error = UIKit.Box(rt.SceneObject, "Error", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 300));
+        var error = UIKit.Box(rt.SceneObject, "Error", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 320));
         BuildMark(error.SceneObject, "!", Theme.Cinnabar);
         var errorText = UIKit.Label(error.SceneObject, "Text", Global.Lang("网络连接失败"), Theme.BodySize, Theme.InkSoft);
-        errorText.RectTransform!.OffsetMin = new Vector2(0, 90);
-        errorText.RectTransform.OffsetMax = new Vector2(0, -110);
+        errorText.RectTransform!.OffsetMin = new Vector2(0, 112);
+        errorText.RectTransform.OffsetMax = new Vector2(0, -112);
         var retry = UIKit.Button(error.SceneObject, "Retry", Global.Lang("重试"), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(200, 64));
         retry.OnClick.AddListener(center.OnButtonNetRetry);
 
@@ -109,7 +109,7 @@ public static class ScrollFrame
     /// <summary>A round seal-like mark with one character, above a centre page's text.</summary>
     static void BuildMark(SceneObject page, string glyph, Color color)
     {
-        var mark = UIKit.Box(page, "Mark", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(92, 92));
+        var mark = UIKit.Box(page, "Mark", new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(92, 92));
         var ring = mark.SceneObject.AddComponent<Image>();
         ring.Sprite = Shapes.RoundedRect(46, 5);
         ring.Color = color;
@@ -122,8 +122,13 @@ public static class ScrollFrame
         var badge = UIKit.Box(root, "Loading", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(84, 84));
         var disc = badge.SceneObject.AddComponent<Image>();
         disc.Sprite = Shapes.Circle(84);
-        disc.Color = Theme.White;
+        disc.Color = Theme.Ink;
         disc.RaycastTarget = false;
+        var face = UIKit.Box(badge.SceneObject, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78, 78));
+        var faceImage = face.SceneObject.AddComponent<Image>();
+        faceImage.Sprite = Shapes.Circle(78);
+        faceImage.Color = Theme.Paper;
+        faceImage.RaycastTarget = false;
         var spin = UIKit.Box(badge.SceneObject, "Spinner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
         var ring = spin.SceneObject.AddComponent<Image>();
         ring.Sprite = Shapes.RoundedRect(26, 5);
