@@ -2,7 +2,8 @@ using Gyrodial.Bench;
 using Gyrodial.Desktop;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery] [--frames N]   (run under xvfb-run on a machine without a display)
+// Usage: Gyrodial.Bench [gallery|lists] [--frames N]   (run under xvfb-run on a machine without a display)
+// lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
 int frames = 600;
 string what = "gallery";
 for (int i = 0; i < args.Length; i++)
@@ -36,8 +37,17 @@ switch (what)
         Report("gallery", frames, timer, bare);
         break;
     }
+    case "lists":
+    {
+        var results = (Environment.GetEnvironmentVariable("LISTS_SIZES") is { } sz ? sz.Split(",").Select(int.Parse).ToArray() : new[] { 10, 1_000, 100_000 }).Select(n => ListsBench.Run(engine, n, frames)).ToList();
+        Console.WriteLine($"lists: {frames} frames of steady scrolling at 640x960");
+        foreach (var r in results)
+            Console.WriteLine($"  {r.Rows,7} rows  median CPU {r.Timer.MedianCpu:F3} ms/frame, loop thread {r.Timer.MedianMainThread:F3} ms, wall {r.Timer.MedianWall:F3} ms; row objects alive max {r.MaxAlive}, at end {r.EndAlive}; fill {r.FillMs:F1} ms");
+        Console.WriteLine($"  100000 / 10 rows: {Ratio(results[2].Timer.MedianCpu, results[0].Timer.MedianCpu)} (CPU), {Ratio(results[2].Timer.MedianMainThread, results[0].Timer.MedianMainThread)} (loop thread)");
+        break;
+    }
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, lists)");
         backend.Shutdown();
         return 2;
 }
