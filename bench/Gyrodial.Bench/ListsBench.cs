@@ -16,6 +16,25 @@ public static class ListsBench
 
     public sealed record Result(int Rows, FrameTimer Timer, double FillMs, int MaxAlive, int EndAlive);
 
+    /// <summary>Runs every row count (LISTS_SIZES, else 10, 1 000 and 100 000) and prints the figures.</summary>
+    public static void RunAll(Engine engine, int frames)
+    {
+        int[] sizes = [10, 1_000, 100_000];
+        if (Environment.GetEnvironmentVariable("LISTS_SIZES") is { Length: > 0 } env)
+            sizes = env.Split(',').Select(t => int.TryParse(t, out int n) ? n : -1).Where(n => n >= 0).ToArray();
+        if (sizes.Length == 0) sizes = [10];
+        var results = sizes.Select(n => Run(engine, n, frames)).ToList();
+        Console.WriteLine($"lists: {frames} frames of steady scrolling at 640x960");
+        foreach (var r in results)
+            Console.WriteLine($"  {r.Rows,7} rows  median CPU {r.Timer.MedianCpu:F3} ms/frame, loop thread {r.Timer.MedianMainThread:F3} ms, wall {r.Timer.MedianWall:F3} ms; " +
+                $"row objects alive max {r.MaxAlive}, at end {r.EndAlive}; fill {r.FillMs:F1} ms");
+        Result small = results[0], large = results[^1];
+        Console.WriteLine($"  {large.Rows} / {small.Rows} rows: {Ratio(large.Timer.MedianCpu, small.Timer.MedianCpu)} (CPU), " +
+            $"{Ratio(large.Timer.MedianMainThread, small.Timer.MedianMainThread)} (loop thread)");
+    }
+
+    static string Ratio(double a, double b) => (a / Math.Max(1e-6, b)).ToString("F2");
+
     public static Result Run(Engine engine, int count, int frames)
     {
         rows = count;

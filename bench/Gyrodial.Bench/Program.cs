@@ -38,14 +38,8 @@ switch (what)
         break;
     }
     case "lists":
-    {
-        var results = (Environment.GetEnvironmentVariable("LISTS_SIZES") is { } sz ? sz.Split(",").Select(int.Parse).ToArray() : new[] { 10, 1_000, 100_000 }).Select(n => ListsBench.Run(engine, n, frames)).ToList();
-        Console.WriteLine($"lists: {frames} frames of steady scrolling at 640x960");
-        foreach (var r in results)
-            Console.WriteLine($"  {r.Rows,7} rows  median CPU {r.Timer.MedianCpu:F3} ms/frame, loop thread {r.Timer.MedianMainThread:F3} ms, wall {r.Timer.MedianWall:F3} ms; row objects alive max {r.MaxAlive}, at end {r.EndAlive}; fill {r.FillMs:F1} ms");
-        Console.WriteLine($"  100000 / 10 rows: {Ratio(results[2].Timer.MedianCpu, results[0].Timer.MedianCpu)} (CPU), {Ratio(results[2].Timer.MedianMainThread, results[0].Timer.MedianMainThread)} (loop thread)");
+        ListsBench.RunAll(engine, frames);
         break;
-    }
     default:
         Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, lists)");
         backend.Shutdown();
