@@ -15,6 +15,11 @@ public sealed class Options
     public string? Font { get; private set; }
     public string? BoldFont { get; private set; }
     public string? SymbolFont { get; private set; }
+    public string? Lang { get; private set; }
+    public string? Sensor { get; private set; }
+    public int? SensorFlags { get; private set; }
+    public string? SensorBind { get; private set; }
+    public string? BakeFaces { get; private set; }
     public bool Help { get; private set; }
 
     public static string HelpText => """
@@ -29,6 +34,14 @@ public sealed class Options
           --font FILE           text font (default: LXGW WenKai, Debian package fonts-lxgw-wenkai)
           --bold-font FILE      bold text font (default: LXGW WenKai Bold)
           --symbol-font FILE    symbol font (default: DejaVu Sans, Debian package fonts-dejavu-core)
+          --lang LOCALE         language, e.g. zh_CN, zh_TW, en_US (default: the system locale)
+          --sensor SOURCE       heading source: none, sim (arrow keys turn, PgUp/PgDn roll),
+                                replay:FILE (JSON lines), udp:PORT (JSON datagrams) or iio
+                                (default: iio when the system bus is there, else none)
+          --sensor-flags N      sensor bits to report (1 orientation, 2 magnetic field, 4 accelerometer)
+          --sensor-bind ADDR    address udp:PORT listens on (default 127.0.0.1; 0.0.0.0 for the LAN)
+          --bake-faces DIR      build step: render the face pictures and thumbnails into the
+                                resources folder DIR (src/Gyrodial/Resources), then exit
           --help                this text
         """;
 
@@ -65,11 +78,20 @@ public sealed class Options
                 case "--font": o.Font = Next() ?? ""; break;
                 case "--bold-font": o.BoldFont = Next() ?? ""; break;
                 case "--symbol-font": o.SymbolFont = Next() ?? ""; break;
+                case "--lang": o.Lang = Next() ?? ""; break;
+                case "--sensor": o.Sensor = Next() ?? ""; break;
+                case "--bake-faces": o.BakeFaces = Next() ?? ""; break;
+                case "--sensor-bind": o.SensorBind = Next() ?? ""; break;
+                case "--sensor-flags":
+                    var sf = Next();
+                    if (!int.TryParse(sf, NumberStyles.None, CultureInfo.InvariantCulture, out var bits) || bits > 7) { error = $"--sensor-flags wants 0 to 7, not '{sf}'"; return o; }
+                    o.SensorFlags = bits;
+                    break;
                 default:
                     error = $"unknown option '{a}' (see --help)";
                     return o;
             }
-            if (a is "--screenshot" or "--scene" or "--data-dir" or "--font" or "--bold-font" or "--symbol-font"
+            if (a is "--screenshot" or "--scene" or "--data-dir" or "--font" or "--bold-font" or "--symbol-font" or "--lang" or "--sensor" or "--sensor-bind" or "--bake-faces"
                 && string.IsNullOrEmpty(ValueOf(a, o)))
             {
                 error = $"{a} wants a value";
@@ -87,6 +109,10 @@ public sealed class Options
         "--font" => o.Font,
         "--bold-font" => o.BoldFont,
         "--symbol-font" => o.SymbolFont,
+        "--lang" => o.Lang,
+        "--sensor" => o.Sensor,
+        "--bake-faces" => o.BakeFaces,
+        "--sensor-bind" => o.SensorBind,
         _ => null,
     };
 

@@ -1,8 +1,13 @@
+using GyrodialApp;
+
 namespace Gyrodial.Desktop;
 
-/// <summary>Opens the window, builds the first scene and runs the loop.</summary>
+/// <summary>Opens the window, starts the application core and the host, builds the first scene and runs the loop.</summary>
 public static class Runner
 {
+    /// <summary>Where the application starts when no scene is named.</summary>
+    public const string FirstScene = Player2DSceneTemplate.Name;
+
     public static int Run(Options options)
     {
         FontLibrary.Configure(options.Font, options.BoldFont, options.SymbolFont);
@@ -11,31 +16,102 @@ public static class Runner
 
         var backend = new WindowBackend(options.Width, options.Height, "Gyrodial");
         var engine = Engine.Create(backend);
-        GalleryScene.Register();
-        FaceLab.Register();
-        ListLab.Register();
+        if (options.BakeFaces != null)
+        {
+            AppTemplates.RegisterAll();
+            int code = FaceBaker.Run(options.BakeFaces, engine);
+            backend.Shutdown();
+            return code;
+        }
+        var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
+        Install(host);
+        var sensor = options.Sensor ?? (File.Exists("/run/dbus/system_bus_socket") ? "iio" : "none");
+        var source = HeadingSourceFactory.Create(sensor, options.SensorFlags, options.SensorBind, out var sensorError);
+        if (source == null)
+        {
+            backend.Shutdown();
+            Console.Error.WriteLine("Gyrodial: --sensor: " + sensorError);
+            return 2;
+        }
+        Connect(host, source, engine);
+        RegisterScenes();
 
-        string first = options.Gallery ? GalleryScene.Name : options.Scene ?? GalleryScene.Name;
+        string first = options.Gallery ? GalleryScene.Name : options.Scene ?? FirstScene;
         if (!SceneManager.IsRegistered(first))
         {
             backend.Shutdown();
-            Console.Error.WriteLine($"Gyrodial: no scene named '{first}' (known: {string.Join(", ", SceneManager.Names)})");
+            Console.Error.WriteLine($"Gyrodial: no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())})");
             return 2;
         }
-        SceneManager.LoadSceneNow(first);
+        Boot();
+        SceneManager.LoadScene(first);
 
         if (options.Frames is int frames)
         {
             engine.Step(frames);
-            if (options.Screenshot != null && !ScreenCapture.CaptureScreenshot(options.Screenshot))
-            {
-                backend.Shutdown();
-                return 1;
-            }
+            bool saved = options.Screenshot == null || ScreenCapture.CaptureScreenshot(options.Screenshot);
+            source.Dispose();
             backend.Shutdown();
-            return 0;
+            return saved ? 0 : 1;
         }
         engine.Run();
+        source.Dispose();
         return 0;
+    }
+
+    static void RegisterScenes()
+    {
+        AppTemplates.RegisterAll();
+        GalleryScene.Register();
+        FaceLab.Register();
+        DialogLab.Register();
+        ListLab.Register();
+        Player2DSceneTemplate.Register();
+    }
+
+    /// <summary>The host answers the bridge; the toolkit's own warnings go to the host's log too.</summary>
+    static void Install(DesktopHost host)
+    {
+        PlatformUtils.Host = host;
+        var warn = Log.Warning;
+        var error = Log.Error;
+        Log.Warning = m =>
+        {
+            host.Log.Write("warning: " + m);
+            warn(m);
+        };
+        Log.Error = m =>
+        {
+            host.Log.Write("error: " + m);
+            error(m);
+        };
+    }
+
+    /// <summary>
+    /// The heading source answers the sensor commands; its reports reach the current scene between
+    /// frames, before Update, so a report is on screen in the frame that follows it.
+    /// </summary>
+    static void Connect(DesktopHost host, IHeadingSource source, Engine engine)
+    {
+        host.SensorFlags = () => source.Flags;
+        host.SetMagnetic = source.SetMagnetic;
+        source.Start();
+        var reports = new List<string>();
+        engine.AddHook(FramePhase.Input, () =>
+        {
+            source.Tick(Time.DeltaTime);
+            reports.Clear();
+            source.Drain(reports);
+            foreach (var json in reports) PlatformUtils.update_sensor(json);
+        });
+    }
+
+    /// <summary>The start-up objects: the Game component (identity, compass member) and the UI system.</summary>
+    static void Boot()
+    {
+        var boot = new SceneObject("Game");
+        boot.AddComponent<Game>();
+        SceneObject.DontDestroyOnLoad(boot);
+        _ = UISystem.instance;
     }
 }

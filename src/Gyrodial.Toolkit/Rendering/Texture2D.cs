@@ -86,6 +86,41 @@ public sealed class Texture2D : Texture
 
     public void Resize(int newWidth, int newHeight) => SetRaw(newWidth, newHeight, new byte[newWidth * newHeight * 4]);
 
+    /// <summary>A smaller (or larger) copy, each target pixel the average of the source area it covers.</summary>
+    public Texture2D Resized(int newWidth, int newHeight)
+    {
+        var result = new Texture2D(Math.Max(1, newWidth), Math.Max(1, newHeight)) { Name = Name };
+        var dst = result.RawPixels;
+        float sx = (float)width / result.Width, sy = (float)height / result.Height;
+        for (int y = 0; y < result.Height; y++)
+        {
+            int y0 = (int)(y * sy), y1 = Math.Max(y0 + 1, Math.Min(height, (int)((y + 1) * sy)));
+            for (int x = 0; x < result.Width; x++)
+            {
+                int x0 = (int)(x * sx), x1 = Math.Max(x0 + 1, Math.Min(width, (int)((x + 1) * sx)));
+                // Colour weighted by alpha, so transparent edges do not darken.
+                float r = 0, g = 0, b = 0, a = 0;
+                int n = 0;
+                for (int yy = y0; yy < y1 && yy < height; yy++)
+                    for (int xx = x0; xx < x1 && xx < width; xx++)
+                    {
+                        int i = (yy * width + xx) * 4;
+                        float al = pixels[i + 3];
+                        r += pixels[i] * al; g += pixels[i + 1] * al; b += pixels[i + 2] * al; a += al;
+                        n++;
+                    }
+                int d = (y * result.Width + x) * 4;
+                if (a > 0)
+                {
+                    dst[d] = (byte)(r / a); dst[d + 1] = (byte)(g / a); dst[d + 2] = (byte)(b / a);
+                }
+                dst[d + 3] = (byte)(n == 0 ? 0 : a / n);
+            }
+        }
+        result.Apply();
+        return result;
+    }
+
     /// <summary>Marks the pixels as changed.</summary>
     public void Apply() => Version++;
 

@@ -315,7 +315,12 @@ public sealed class SceneObject
         var drt = copy.RectTransform;
         if (srt != null && drt != null) drt.CopyLayoutFrom(srt);
         if (parent != null) parent.AttachChild(copy, -1);
-        else Engine.Current.AddRoot(copy);
+        else
+        {
+            Engine.Current.AddRoot(copy);
+            // A new root wakes like a child attached to the world does.
+            if (copy.ActiveInHierarchy) Lifecycle.Activate(copy);
+        }
         return copy;
     }
 

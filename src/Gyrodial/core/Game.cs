@@ -10,14 +10,19 @@ public class Game : Component
     public static bool once = false;
 
     static Game? _instance;
+    static GameSetting? _setting;
 
     public static Game? instance => _instance;
+
+    /// <summary>The packaged settings resource, loaded on first use; none while it is missing.</summary>
+    public static GameSetting? Setting => _setting ??= GameSetting.LoadResource();
 
     protected override void Awake() => _instance = this;
 
     protected override void Start()
     {
         UpdateAppInfo();
+        Global.AddMember<Compass>();
     }
 
     public static void UpdateAppInfo()

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using GyrodialApp;
 
-namespace Gyrodial.Tests.Compass;
+namespace Gyrodial.Tests.compass;
 
 /// <summary>
 /// The packaged ring texts and the faces built from them, checked against the traditional tables:

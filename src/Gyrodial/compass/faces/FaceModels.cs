@@ -17,4 +17,10 @@ public static class FaceModels
 
     /// <summary>The face named <paramref name="name"/> (any case), or null when there is none.</summary>
     public static SceneObject? Build(string name) => builders.TryGetValue(name, out var build) ? build() : null;
+
+    /// <summary>Registers every face as the model template "Items/&lt;name&gt;" that model-based styles load.</summary>
+    public static void RegisterTemplates()
+    {
+        foreach (var (name, build) in builders) Templates.Register("Items/" + name, build);
+    }
 }

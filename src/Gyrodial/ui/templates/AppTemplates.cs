@@ -12,5 +12,8 @@ public static class AppTemplates
         LayerMask.Define(SceneBuilder.CaptureLayer, "Capture");
         SortingLayers.Define("Capture");
         FloatTemplates.Register();
+        HelpPanels.Register();
+        FaceModels.RegisterTemplates();
+        DialogTemplates.Register();
     }
 }

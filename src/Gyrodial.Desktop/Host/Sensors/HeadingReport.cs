@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Gyrodial.Desktop;
+
+/// <summary>
+/// One sensor report: optional heading, yaw, pitch and roll in degrees. Parsing is strict so that a
+/// bad line or datagram is noticed and counted instead of half-applied.
+/// </summary>
+public sealed record HeadingReport(double? Heading = null, double? Yaw = null, double? Pitch = null, double? Roll = null)
+{
+    /// <summary>Longest accepted report text, in UTF-8 bytes.</summary>
+    public const int MaxBytes = 4096;
+
+    static readonly string[] Fields = { "heading", "yaw", "pitch", "roll" };
+    static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 8 };
+
+    /// <summary>The report as compact JSON in field order heading, yaw, pitch, roll; absent fields are left out.</summary>
+    public string ToJson()
+    {
+        var sb = new StringBuilder(64);
+        sb.Append('{');
+        Append(sb, "heading", Heading);
+        Append(sb, "yaw", Yaw);
+        Append(sb, "pitch", Pitch);
+        Append(sb, "roll", Roll);
+        sb.Append('}');
+        return sb.ToString();
+    }
+
+    static void Append(StringBuilder sb, string name, double? value)
+    {
+        if (value is not double v) return;
+        if (sb.Length > 1) sb.Append(',');
+        sb.Append('"').Append(name).Append("\":").Append(v.ToString("R", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Parses a report from text; see <see cref="TryParse(ReadOnlySpan{byte}, bool, out HeadingReport?, out double?, out string?)"/>.</summary>
+    public static bool TryParse(string text, bool withTime, out HeadingReport? report, out double? time, out string? error)
+    {
+        report = null;
+        time = null;
+        // A cheap bound before encoding: every char is at least one UTF-8 byte.
+        if (text.Length > MaxBytes)
+        {
+            error = $"longer than {MaxBytes} bytes";
+            return false;
+        }
+        return TryParse(Encoding.UTF8.GetBytes(text), withTime, out report, out time, out error);
+    }
+
+    /// <summary>
+    /// Parses one report. It must be a JSON object of at most <see cref="MaxBytes"/> bytes holding at least
+    /// one of "heading", "yaw", "pitch", "roll", each a finite number. With <paramref name="withTime"/>
+    /// an optional "t" (seconds, not negative) is read too; other fields are ignored.
+    /// </summary>
+    public static bool TryParse(ReadOnlySpan<byte> utf8, bool withTime, out HeadingReport? report, out double? time, out string? error)
+    {
+        report = null;
+        time = null;
+        if (utf8.Length > MaxBytes)
+        {
+            error = $"longer than {MaxBytes} bytes";
+            return false;
+        }
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(utf8.ToArray(), ParseOptions);
+        }
+        catch (JsonException)
+        {
+            error = "not JSON";
+            return false;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                error = "not a JSON object";
+                return false;
+            }
+            var values = new double?[Fields.Length];
+            foreach (var p in root.EnumerateObject())
+            {
+                int i = Array.IndexOf(Fields, p.Name);
+                if (i >= 0)
+                {
+                    if (!TryNumber(p.Value, out var v, out error, p.Name)) return false;
+                    values[i] = v;
+                }
+                else if (withTime && p.Name == "t")
+                {
+                    if (!TryNumber(p.Value, out var t, out error, "t")) return false;
+                    if (t < 0)
+                    {
+                        error = "\"t\" is negative";
+                        return false;
+                    }
+                    time = t;
+                }
+            }
+            if (Array.TrueForAll(values, v => v == null))
+            {
+                error = "none of \"heading\", \"yaw\", \"pitch\", \"roll\"";
+                time = null;
+                return false;
+            }
+            report = new HeadingReport(values[0], values[1], values[2], values[3]);
+            error = null;
+            return true;
+        }
+    }
+
+    static bool TryNumber(JsonElement e, out double value, out string? error, string name)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number)
+        {
+            error = $"\"{name}\" is not a number";
+            return false;
+        }
+        if (!e.TryGetDouble(out value) || !double.IsFinite(value))
+        {
+            error = $"\"{name}\" is out of range";
+            return false;
+        }
+        error = null;
+        return true;
+    }
+}

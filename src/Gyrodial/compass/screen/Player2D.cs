@@ -1,0 +1,132 @@
+namespace GyrodialApp;
+
+/// <summary>The flat view: the face picture on the canvas, turned, moved and scaled, with cursor, level and crosshair.</summary>
+public class Player2D : Player
+{
+    public const float MinScale = 0.2f, MaxScale = 5f;
+
+    public RectTransform? transformParent;
+    public RectTransform? transformCompass;
+    public RectTransform? transformCursor;
+    public RectTransform? transformMotion;
+    public RectTransform? transformCross;
+    public RectTransform? transformInst;
+    public Image? imageCompass;
+    public float CompassStartScale = 1f;
+    public float CompassStartDegree;
+    public float OffsetDegree;
+    public Vector2 CompassStartPos = Vector2.Zero;
+    public Vector2 ScreenStartPos = Vector2.Zero;
+
+    public override void Init() => transformParent?.SceneObject.SetActive(true);
+
+    public override Vector2 ResetCenter()
+    {
+        base.ResetCenter();
+        if (transformParent != null) transformParent.AnchoredPosition = Vector2.Zero;
+        return Vector2.Zero;
+    }
+
+    public override void LoadImage(ref byte[] data)
+    {
+        var sprite = UIManager.CreateSprite(data);
+        if (imageCompass != null && sprite != null)
+        {
+            imageCompass.Sprite = sprite;
+            imageCompass.SetNativeSize();
+            imageCompass.Enabled = true;
+        }
+        if (transformCross != null && transformInst != null) transformCross.SizeDelta = transformInst.Rect.Size * 1.5f;
+        if (transformParent != null)
+        {
+            transformParent.AnchoredPosition = new Vector2(mCompass.XPos.Get(), mCompass.YPos.Get());
+            float s = mCompass.Scale.Get();
+            transformParent.LocalScale = new Vector3(s, s, 1);
+        }
+    }
+
+    public override void ReleaseImage()
+    {
+        if (imageCompass == null) return;
+        imageCompass.Sprite?.Texture.Destroy();
+        imageCompass.Sprite = null;
+        imageCompass.Enabled = false;
+    }
+
+    public override void UpdateCompass(float rotation, float roll, float pitch)
+    {
+        if (transformCursor != null) transformCursor.RotationZ = rotation;
+        if (transformMotion != null) transformMotion.AnchoredPosition = new Vector2(roll, pitch);
+        if (!mCompass.OptLock.Get() && mCompass.OptAuto.Get() && transformCompass != null) transformCompass.RotationZ = rotation;
+    }
+
+    public override float GetCompassDegree() => transformCompass?.LocalEulerAngles.Z ?? 0f;
+
+    public override void ScaleGestureExecuted(ScaleGesture gesture)
+    {
+        if (transformParent == null) return;
+        switch (gesture.State)
+        {
+            case GestureState.Began:
+                CompassStartScale = transformParent.LocalScale.X;
+                break;
+            case GestureState.Executing:
+                CompassStartScale = Math.Clamp(CompassStartScale * gesture.DeltaScale, MinScale, MaxScale);
+                transformParent.LocalScale = new Vector3(CompassStartScale, CompassStartScale, 1);
+                break;
+            case GestureState.Ended:
+                mCompass.Scale.Write(CompassStartScale, true);
+                break;
+        }
+    }
+
+    public override void RotateGestureExecuted(OneTouchRotateGesture gesture)
+    {
+        if (transformCompass == null) return;
+        switch (gesture.State)
+        {
+            case GestureState.Began:
+                gesture.Anchor = transformCompass.Position;
+                CompassStartDegree = transformCompass.LocalEulerAngles.Z;
+                OffsetDegree = 0;
+                break;
+            case GestureState.Executing:
+                OffsetDegree += gesture.DeltaRotation;
+                transformCompass.RotationZ = CompassStartDegree + OffsetDegree;
+                break;
+        }
+    }
+
+    public override void PanGestureExecuted(PanGesture gesture)
+    {
+        if (transformParent == null) return;
+        switch (gesture.State)
+        {
+            case GestureState.Began:
+                CompassStartPos = transformParent.AnchoredPosition;
+                ScreenStartPos = ToCanvas(gesture.ScreenPosition);
+                break;
+            case GestureState.Executing:
+                transformParent.AnchoredPosition = CompassStartPos + (ToCanvas(gesture.ScreenPosition) - ScreenStartPos);
+                break;
+            case GestureState.Ended:
+                var p = transformParent.AnchoredPosition;
+                float x = p.X, y = p.Y;
+                if (MathF.Abs(x) < Graphics.Device.ScreenWidth / 10f)
+                {
+                    x = 0;
+                    transformParent.AnchoredPosition = new Vector2(0, y);
+                }
+                mCompass.XPos.Write(x);
+                mCompass.YPos.Write(y, true);
+                break;
+        }
+    }
+
+    /// <summary>A screen point in the root canvas's local units.</summary>
+    Vector2 ToCanvas(Vector2 screen)
+    {
+        var root = UISystem.instance.GetCanvas()?.RectTransform;
+        return root != null && root.ScreenToLocal(screen, out var local) ? local : screen;
+    }
+}

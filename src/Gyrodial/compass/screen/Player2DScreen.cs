@@ -1,0 +1,6 @@
+namespace GyrodialApp;
+
+/// <summary>The compass screen of the flat scene.</summary>
+public class Player2DScreen : PlayerScreen
+{
+}

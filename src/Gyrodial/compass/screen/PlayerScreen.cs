@@ -1,0 +1,320 @@
+using System.Globalization;
+
+namespace GyrodialApp;
+
+/// <summary>
+/// The compass screen: keeps the last sensor values, turns the view every frame, writes the
+/// facing and sitting texts, follows the compass settings, and owns the play and adjust controls.
+/// </summary>
+public class PlayerScreen : UniversalScreen
+{
+    public Text? textDegreeUp;
+    public Text? textDegreeDn;
+    public Text? textOffset;
+    public RectTransform? transformDirection;
+    public RectTransform? transformPrefab;
+    public Image? imageLock;
+    public Image? imageLockBK;
+    public SceneObject? objectLine;
+    public SceneObject? panelPlay;
+    public SceneObject? panelAdjust;
+    public SceneObject? panelAdjustBar;
+    public SceneObject? panelInfoEx;
+    public SceneObject? panelBarEx;
+    public Sprite? spriteBeLock;
+    public Sprite? spriteUnLock;
+    public OneTouchRotateGesture? RotateScript;
+    public Component? webCam;
+    public List<CanvasGroup> canvasGroups = new();
+    public SceneObject? objectInst;
+    public float mHeading;
+    public float mYaw;
+    public float mPitch;
+    public float mRoll;
+    public Compass mCompass;
+    public Player? mPlayer;
+    public string strMoutainSize = "<size=33>";
+
+    public PlayerScreen()
+    {
+        mCompass = Global.GetMember<Compass>()
+            ?? throw new InvalidOperationException("the Compass member is not registered (Game has not started)");
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        mPlayer = GetComponent<Player>();
+        mPlayer?.Init();
+        AddDataListener<bool>(Compass.VAR_OPT_AUTO, OnOptAutoHandler);
+        AddDataListener<bool>(Compass.VAR_OPT_LOCK, OnOptLockHandler);
+        AddDataListener<float>(Compass.VAR_VAL_OFFSET, OnValOffsetHandler);
+        AddDataListener<bool>(Compass.VAR_OPT_OFFSET, OnOptOffsetHandler);
+        AddDataListener<int>(Compass.VAR_OPT_ALPHA, OnOptAlphaHandler);
+        AddDataListener<int>(Compass.VAR_MOUTAIN_SIZE, OnMoutainSizeHandler);
+        AddDataListener<CompassStyle>(Compass.VAR_STYLE, OnStyleHandler);
+        if (!mCompass.HideTipsPlay.Get()) UIManager.ShowPanel("HelpPlayPanel");
+    }
+
+    protected override void OnDestroy()
+    {
+        DestroyUI();
+        base.OnDestroy();
+    }
+
+    /// <summary>Stores one sensor report; what is missing or not a number counts as absent.</summary>
+    public void UpdateSensor(string strJson)
+    {
+        var json = JsonValue.Parse(strJson);
+        if (json == null || !json.IsObject) return;
+        static float? Num(JsonValue j, string key) => j[key] is { IsNumber: true } n && float.IsFinite(n.AsFloat) ? n.AsFloat : null;
+        var heading = Num(json, "heading");
+        var yaw = Num(json, "yaw");
+        var pitch = Num(json, "pitch");
+        var roll = Num(json, "roll");
+        if (heading is float h) mHeading = h;
+        if (yaw != null || pitch != null || roll != null)
+        {
+            mYaw = yaw ?? 0f;
+            mPitch = pitch ?? 0f;
+            mRoll = roll ?? 0f;
+        }
+    }
+
+    public void UpdateHeading(float heading) => mHeading = heading;
+
+    public void UpdateMotion(float yaw, float pitch, float roll)
+    {
+        mYaw = yaw;
+        mPitch = pitch;
+        mRoll = roll;
+    }
+
+    protected override void Update()
+    {
+        float offset = mCompass.OptOffset.Get() ? mCompass.ValOffset.Get() : 0f;
+        float rotation = Compass.CalcAngle(mHeading + offset);
+        if (textOffset != null) textOffset.Value = string.Format(CultureInfo.InvariantCulture, "{0:N1}°", offset);
+        if (transformDirection != null) transformDirection.RotationZ = rotation;
+        if (mPlayer == null) return;
+        mPlayer.UpdateCompass(rotation, mRoll, mPitch);
+        float d = mPlayer.GetCompassDegree();
+        float up = Compass.CalcAngle(d), dn = Compass.CalcAngle(d + 180f);
+        var mu = mCompass.GetMoutain(up);
+        var md = mCompass.GetMoutain(dn);
+        if (mu == null || md == null) return;
+        if (textDegreeUp != null)
+            textDegreeUp.Value = string.Format(CultureInfo.InvariantCulture, "向{0} {1:N1}° {2}{3}</size>", mu.moutain, up, strMoutainSize, mu.direction);
+        if (textDegreeDn != null)
+            textDegreeDn.Value = string.Format(CultureInfo.InvariantCulture, "坐{0} {1:N1}° {2}{3}</size>", md.moutain, dn, strMoutainSize, md.direction);
+    }
+
+    public override void OnEvent(UIEvent evt)
+    {
+        base.OnEvent(evt);
+        if (evt.name == UIEventName.ON_ADJUST)
+        {
+            if (!mCompass.HideTipsAdjust.Get()) UIManager.ShowPanel("HelpAdjustPanel");
+            OpenAdjust(true);
+        }
+    }
+
+    public void OpenAdjust(bool open)
+    {
+        panelPlay?.SetActive(!open);
+        panelAdjust?.SetActive(open);
+        panelAdjustBar?.SetActive(open);
+    }
+
+    public void UpdateUI(bool first)
+    {
+        if (!first)
+        {
+            PlatformUtils.CommC2PInt("load_and_show_interstitial", 0, "");
+            UIManager.ShowPanel<WaitingPanel>()?.SetItem("请等待更换样式", "更换完成", null);
+        }
+        DestroyUI();
+        var config = mCompass.FindConfigByStyle(mCompass.Style.Get());
+        if (config == null)
+        {
+            UIManager.ShowFloat("查找不到相关配置！", "FloatTips");
+            return;
+        }
+        switch (config.type)
+        {
+            case ResType.Prefab:
+                LoadResPrefab(config);
+                break;
+            case ResType.Image:
+                var data = Resources.LoadBytes("Items/" + config.res);
+                if (data == null)
+                {
+                    GDebug.LogFormat("UpdateUI: face picture Items/{0} is missing", config.res);
+                    return;
+                }
+                Code.v(data);
+                mPlayer?.LoadImage(ref data);
+                break;
+        }
+    }
+
+    public void DestroyUI()
+    {
+        if (objectInst != null)
+        {
+            SceneObject.Destroy(objectInst);
+            objectInst = null;
+        }
+        mPlayer?.ReleaseImage();
+    }
+
+    /// <summary>Instantiates a model-based style off-screen and starts its one-time capture into the face picture.</summary>
+    protected virtual void LoadResPrefab(CompassConfig config)
+    {
+        var template = Resources.Load<SceneObject>("Items/" + config.res);
+        if (template == null)
+        {
+            Log.Error($"LoadResPrefab: no model Items/{config.res}");
+            return;
+        }
+        var inst = SceneObject.Instantiate(template);
+        inst.Name = config.res;
+        var labels = inst.GetComponentsInChildren<Text>(true);
+        GDebug.LogFormat("LoadResPrefab:Start ... {0} -> {1}", config.res, labels.Count);
+        foreach (var label in labels)
+            if (label.GetComponent<FontLoader>() == null) label.SceneObject.AddComponent<FontLoader>();
+        if (transformPrefab != null)
+        {
+            inst.SetParent(transformPrefab.SceneObject, worldPositionStays: false);
+            LayerMask.SetLayerRecursively(inst, transformPrefab.SceneObject.Layer);
+        }
+        objectInst = inst;
+        var rt = inst.RectTransform;
+        if (rt != null)
+        {
+            rt.LocalScale = Vector3.One;
+            rt.AnchoredPosition = Vector2.Zero;
+            rt.RotationZ = 0;
+        }
+        // The single render below happens in this frame, before the rings' own start: build them now.
+        foreach (var ring in inst.GetComponentsInChildren<CompassCircle>(true)) ring.Preview();
+        foreach (var ring in inst.GetComponentsInChildren<SpecCircle>(true)) ring.Preview();
+        foreach (var ring in inst.GetComponentsInChildren<NumberCircle>(true)) ring.Preview();
+        StartCoroutine(CaptureProccess(inst));
+    }
+
+    /// <summary>Renders the model once through the UI camera into a target of its own size, over two frames.</summary>
+    System.Collections.IEnumerator CaptureProccess(SceneObject inst)
+    {
+        var instRt = inst.RectTransform;
+        var camera = UISystem.instance.GetCamera();
+        var canvasScaler = UISystem.instance.GetCanvasScaler();
+        if (instRt == null || camera == null || canvasScaler == null)
+        {
+            Log.Error("CaptureProccess: the model or the scene's camera and scaler are missing");
+            yield break;
+        }
+        instRt.AnchoredPosition3D = Vector3.Zero;
+        instRt.LocalScale = Vector3.One;
+        var prefabCanvas = transformPrefab?.GetComponent<Canvas>();
+        if (prefabCanvas != null) prefabCanvas.SortingLayerName = "Capture";
+        int lastCameraMask = camera.CullingMask;
+        camera.CullingMask = 1 << LayerMask.NameToLayer("Capture");
+        var lastResolution = canvasScaler.ReferenceResolution;
+        var size = instRt.Rect.Size;
+        canvasScaler.ReferenceResolution = size;
+        var rect = new Rect(0, 0, size.X, size.Y);
+        var rt = new RenderTexture((int)size.X, (int)size.Y, 24);
+        camera.TargetTexture = rt;
+        camera.Render();
+        yield return new WaitForEndOfFrame();
+
+        var active = RenderTexture.Active;
+        RenderTexture.Active = rt;
+        var picture = new Texture2D((int)size.X, (int)size.Y);
+        picture.ReadPixels(rect, 0, 0);
+        picture.Apply();
+        camera.TargetTexture = null;
+        RenderTexture.Active = active;
+        rt.Destroy();
+        var png = picture.EncodeToPng();
+        mPlayer?.LoadImage(ref png);
+        picture.Destroy();
+        SceneObject.Destroy(inst);
+        if (objectInst == inst) objectInst = null;
+        camera.CullingMask = lastCameraMask;
+        canvasScaler.ReferenceResolution = lastResolution;
+    }
+
+    public void OnButtonOffsetAdd() => mCompass.ValOffset.Write(mCompass.ValOffset.Get() + 1f, true);
+
+    public void OnButtonOffsetPlus() => mCompass.ValOffset.Write(mCompass.ValOffset.Get() - 1f, true);
+
+    public void OnButtonAdjustClose() => OpenAdjust(false);
+
+    public void OnButtonAdjustCenter() => mPlayer?.ResetCenter();
+
+    public void OnButtonOptMoutain() => UIManager.ShowPanel("OptMoutainPanel");
+
+    public void OnButtonLock() => mCompass.OptLock.Write(!mCompass.OptLock.Get(), true);
+
+    public void OnButtonOption() => UIManager.ShowPanel("OptMenuPanel");
+
+    public virtual void OnButtonCam() => UIManager.ShowFloat("暂未开放", "FloatTips");
+
+    public virtual void OnButtonShot() => UIManager.ShowFloat("暂未开放", "FloatTips");
+
+    public void ScaleGestureExecuted(Gesture gesture)
+    {
+        if (gesture is ScaleGesture g) mPlayer?.ScaleGestureExecuted(g);
+    }
+
+    public void RotateGestureExecuted(Gesture gesture)
+    {
+        if (gesture is OneTouchRotateGesture g) mPlayer?.RotateGestureExecuted(g);
+    }
+
+    public void PanGestureExecuted(Gesture gesture)
+    {
+        if (gesture is PanGesture g) mPlayer?.PanGestureExecuted(g);
+    }
+
+    public void OnOptAutoHandler(object? val_old, object? val_new, bool first)
+    {
+        bool v = val_new is true;
+        mPlayer?.SetAuto(v);
+        objectLine?.SetActive(!v);
+    }
+
+    public void OnOptLockHandler(object? val_old, object? val_new, bool first)
+    {
+        bool v = val_new is true;
+        if (imageLock != null) imageLock.Sprite = v ? spriteBeLock : spriteUnLock;
+        if (imageLockBK != null) imageLockBK.Color = v ? new Color(1, 0, 0, 1) : new Color(0, 1, 0, 1);
+        if (RotateScript != null) RotateScript.Enabled = !v;
+    }
+
+    public void OnValOffsetHandler(object? val_old, object? val_new, bool first) { }
+
+    public void OnOptOffsetHandler(object? val_old, object? val_new, bool first) => panelInfoEx?.SetActive(val_new is true);
+
+    public void OnOptAlphaHandler(object? val_old, object? val_new, bool first)
+    {
+        int v = val_new is int i ? i : 100;
+        foreach (var g in canvasGroups) g.Alpha = v / 100f;
+    }
+
+    public void OnMoutainSizeHandler(object? val_old, object? val_new, bool first)
+    {
+        int v = val_new is int i ? i : 45;
+        strMoutainSize = string.Format(CultureInfo.InvariantCulture, "<size={0}>", (int)MathF.Floor(v * 0.75f));
+        if (textDegreeUp != null) textDegreeUp.FontSize = v;
+        if (textDegreeDn != null) textDegreeDn.FontSize = v;
+    }
+
+    public void OnStyleHandler(object? val_old, object? val_new, bool first)
+    {
+        GDebug.LogFormat("OnStyleHandler:{0}", val_new);
+        UpdateUI(first);
+    }
+}

@@ -1,0 +1,148 @@
+namespace GyrodialApp;
+
+/// <summary>The parts both compass scenes share: reading bar, control bar, adjust bar and the gesture area.</summary>
+public static class CompassScreenKit
+{
+    public const float TopBarHeight = 150, BottomBarHeight = 128;
+
+    /// <summary>The two reading lines on a translucent bar at the top, legible over any background.</summary>
+    public static void ReadingBar(PlayerScreen screen, SceneObject root)
+    {
+        var bar = UIKit.Box(root, "TopBar", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, TopBarHeight), new Vector2(0.5f, 1f));
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.SizeDelta = new Vector2(0, TopBarHeight);
+        UIKit.Solid(bar, Theme.Bar);
+        screen.textDegreeUp = ReadingLine(bar.SceneObject, "Up", -14, Theme.White);
+        screen.textDegreeDn = ReadingLine(bar.SceneObject, "Down", -78, new Color(0.93f, 0.86f, 0.72f));
+
+        // Heading rose: turns with heading plus offset.
+        var rose = UIKit.Box(bar.SceneObject, "Direction", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(56, 56));
+        var ring = rose.SceneObject.AddComponent<Image>();
+        ring.Sprite = Shapes.RoundedRect(28, 3);
+        ring.Color = Theme.Gold;
+        ring.RaycastTarget = false;
+        var needle = UIKit.Box(rose.SceneObject, "North", new Vector2(0.5f, 0.5f), new Vector2(0, 12), new Vector2(18, 26));
+        var tri = needle.SceneObject.AddComponent<Image>();
+        tri.Sprite = Icons.Triangle;
+        tri.Color = Theme.Cinnabar;
+        tri.RaycastTarget = false;
+        screen.transformDirection = rose;
+
+        var info = UIKit.Box(bar.SceneObject, "InfoEx", new Vector2(1f, 0f), new Vector2(-12, -10), new Vector2(200, 40), new Vector2(1f, 1f));
+        UIKit.Panel(info, new Color(0.72f, 0.16f, 0.11f, 0.85f), 12);
+        var caption = UIKit.Label(info.SceneObject, "Caption", Global.Lang("校准"), Theme.SmallSize, Theme.White, TextAnchor.MiddleLeft);
+        caption.RectTransform!.OffsetMin = new Vector2(14, 0);
+        screen.textOffset = UIKit.Label(info.SceneObject, "Offset", "0.0°", Theme.SmallSize + 2, Theme.White, TextAnchor.MiddleRight);
+        screen.textOffset.RectTransform!.OffsetMax = new Vector2(-14, 0);
+        screen.panelInfoEx = info.SceneObject;
+    }
+
+    static Text ReadingLine(SceneObject bar, string name, float top, Color color)
+    {
+        var rt = UIKit.Box(bar, name, new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(600, 64), new Vector2(0.5f, 1f));
+        var t = rt.SceneObject.AddComponent<Text>();
+        t.FontSize = 45;
+        t.Color = color;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        t.VerticalOverflow = VerticalWrapMode.Overflow;
+        t.OutlineColor = new Color(0, 0, 0, 0.7f);
+        t.OutlineWidth = 1.6f;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>The control bar: play buttons and, in adjust mode, the offset buttons; hidden in screenshots.</summary>
+    public static void ControlBar(PlayerScreen screen, SceneObject root)
+    {
+        var bar = RectTransform.Create("BottomBar", root);
+        bar.AnchorMin = Vector2.Zero;
+        bar.AnchorMax = new Vector2(1, 0);
+        bar.Pivot = new Vector2(0.5f, 0);
+        bar.SizeDelta = new Vector2(0, BottomBarHeight);
+        bar.AnchoredPosition = Vector2.Zero;
+        UIKit.Solid(bar, Theme.Bar);
+        screen.panelBarEx = bar.SceneObject;
+
+        var play = UIKit.Fill(bar.SceneObject, "Play");
+        screen.panelPlay = play.SceneObject;
+        float[] xs = [-240, -120, 0, 120, 240];
+        var lockButton = RoundButton(play.SceneObject, "Lock", xs[0], Icons.Unlocked, "锁定", out var lockIcon, out var lockBack);
+        lockButton.OnClick.AddListener(screen.OnButtonLock);
+        screen.imageLock = lockIcon;
+        screen.imageLockBK = lockBack;
+        screen.spriteBeLock = Icons.Locked;
+        screen.spriteUnLock = Icons.Unlocked;
+        RoundButton(play.SceneObject, "Option", xs[1], Icons.Gear, "设置", out _, out _).OnClick.AddListener(screen.OnButtonOption);
+        GlyphButton(play.SceneObject, "Moutain", xs[2], "山", "字号").OnClick.AddListener(screen.OnButtonOptMoutain);
+        RoundButton(play.SceneObject, "Cam", xs[3], Icons.Camera, "相机", out _, out _).OnClick.AddListener(screen.OnButtonCam);
+        RoundButton(play.SceneObject, "Shot", xs[4], Icons.Shutter, "截图", out _, out _).OnClick.AddListener(screen.OnButtonShot);
+
+        var adjust = UIKit.Fill(bar.SceneObject, "Adjust");
+        screen.panelAdjust = adjust.SceneObject;
+        GlyphButton(adjust.SceneObject, "Minus", -225, "−", "-1°").OnClick.AddListener(screen.OnButtonOffsetPlus);
+        GlyphButton(adjust.SceneObject, "Centre", -75, "◎", "居中").OnClick.AddListener(screen.OnButtonAdjustCenter);
+        GlyphButton(adjust.SceneObject, "Plus", 75, "+", "+1°").OnClick.AddListener(screen.OnButtonOffsetAdd);
+        GlyphButton(adjust.SceneObject, "Close", 225, "✓", "完成").OnClick.AddListener(screen.OnButtonAdjustClose);
+        adjust.SceneObject.SetActive(false);
+
+        var adjustBar = UIKit.Box(root, "AdjustBar", new Vector2(0.5f, 0f), new Vector2(0, BottomBarHeight + 12), new Vector2(560, 56), new Vector2(0.5f, 0f));
+        UIKit.Panel(adjustBar, new Color(0.72f, 0.16f, 0.11f, 0.88f), 16);
+        UIKit.Label(adjustBar.SceneObject, "Text", Global.Lang("调整模式：每次校准一度，居中复位"), Theme.SmallSize, Theme.White);
+        screen.panelAdjustBar = adjustBar.SceneObject;
+        adjustBar.SceneObject.SetActive(false);
+    }
+
+    static Button RoundButton(SceneObject parent, string name, float x, Sprite icon, string caption, out Image iconImage, out Image back)
+    {
+        var rt = UIKit.Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(x, 12), new Vector2(96, 110));
+        var hit = rt.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var button = rt.SceneObject.AddComponent<Button>();
+        var circle = UIKit.Box(rt.SceneObject, "Back", new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(66, 66), new Vector2(0.5f, 1f));
+        back = circle.SceneObject.AddComponent<Image>();
+        back.Sprite = Shapes.RoundedRect(33, 3);
+        back.Color = Theme.Gold;
+        back.RaycastTarget = false;
+        var ic = UIKit.Box(circle.SceneObject, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));
+        iconImage = ic.SceneObject.AddComponent<Image>();
+        iconImage.Sprite = icon;
+        iconImage.Color = Theme.White;
+        iconImage.RaycastTarget = false;
+        button.TargetGraphic = iconImage;
+        var label = UIKit.Box(rt.SceneObject, "Caption", new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(110, 30), new Vector2(0.5f, 0f));
+        var t = label.SceneObject.AddComponent<Text>();
+        t.Value = Global.Lang(caption);
+        t.FontSize = 20;
+        t.Color = new Color(0.93f, 0.88f, 0.78f);
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.RaycastTarget = false;
+        return button;
+    }
+
+    static Button GlyphButton(SceneObject parent, string name, float x, string glyph, string caption)
+    {
+        var button = RoundButton(parent, name, x, Shapes.Circle(4), caption, out var icon, out _);
+        icon.Enabled = false;
+        var g = UIKit.Label(icon.SceneObject.Parent!, "Glyph", glyph, 36, Theme.White);
+        g.Bold = true;
+        button.TargetGraphic = g;
+        return button;
+    }
+
+    /// <summary>A full-screen area behind the bars that receives the pan, scale and rotate gestures.</summary>
+    public static void GestureArea(PlayerScreen screen, SceneObject root)
+    {
+        var area = UIKit.Fill(root, "Gestures");
+        var hit = area.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var pan = area.SceneObject.AddComponent<PanGesture>();
+        pan.StateUpdated += screen.PanGestureExecuted;
+        var scale = area.SceneObject.AddComponent<ScaleGesture>();
+        scale.StateUpdated += screen.ScaleGestureExecuted;
+        var rotate = area.SceneObject.AddComponent<OneTouchRotateGesture>();
+        rotate.StateUpdated += screen.RotateGestureExecuted;
+        screen.RotateScript = rotate;
+    }
+}

@@ -1,0 +1,35 @@
+namespace GyrodialApp;
+
+/// <summary>Grows a dialog's card with its body text, between a least and a greatest height.</summary>
+public sealed class DialogFit : Component
+{
+    RectTransform? card;
+    Text? body;
+    // Breathing room between the body text and the title block and buttons.
+    const float Margin = 36;
+
+    float chrome, min, max;
+    string last = "\0";
+    float lastWidth = -1;
+
+    /// <param name="chromeHeight">Height of everything on the card but the body text.</param>
+    public void Setup(RectTransform card, Text body, float chromeHeight, float minHeight, float maxHeight)
+    {
+        this.card = card;
+        this.body = body;
+        chrome = chromeHeight;
+        min = minHeight;
+        max = maxHeight;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (card == null || body == null || body.RectTransform == null) return;
+        float width = body.RectTransform.Rect.Width;
+        if (body.Value == last && width == lastWidth) return;
+        last = body.Value;
+        lastWidth = width;
+        float h = Math.Clamp(body.PreferredHeight + chrome + Margin, min, max);
+        card.SizeDelta = new Vector2(card.SizeDelta.X, h);
+    }
+}
