@@ -5,7 +5,11 @@ namespace Gyrodial.Bench;
 /// <summary>The floor to compare with: raylib drawing one full-window texture per frame, nothing else.</summary>
 public static class BareLoop
 {
-    public static FrameTimer Run(Gyrodial.Toolkit.Texture2D picture, int frames)
+    public static FrameTimer Run(Gyrodial.Toolkit.Texture2D picture, int frames) =>
+        Run(picture, frames, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), 0);
+
+    /// <summary>One picture drawn into <paramref name="dest"/>, turned a little every frame.</summary>
+    public static FrameTimer Run(Gyrodial.Toolkit.Texture2D picture, int frames, Rectangle dest, float degreesPerFrame)
     {
         var img = new Raylib_cs.Image();
         unsafe
@@ -20,8 +24,9 @@ public static class BareLoop
                     timer.Begin();
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(Raylib_cs.Color.Black);
-                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
-                        new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+                    var origin = degreesPerFrame == 0 ? Vector2.Zero : new Vector2(dest.Width / 2, dest.Height / 2);
+                    var at = degreesPerFrame == 0 ? dest : new Rectangle(dest.X + dest.Width / 2, dest.Y + dest.Height / 2, dest.Width, dest.Height);
+                    Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), at, origin, i * degreesPerFrame, Raylib_cs.Color.White);
                     Raylib.EndDrawing();
                     timer.End();
                 }

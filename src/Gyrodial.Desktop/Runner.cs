@@ -97,12 +97,20 @@ public static class Runner
         host.SetMagnetic = source.SetMagnetic;
         source.Start();
         var reports = new List<string>();
+        string? last = null;
+        object? lastTarget = null;
         engine.AddHook(FramePhase.Input, () =>
         {
             source.Tick(Time.DeltaTime);
             reports.Clear();
             source.Drain(reports);
+            // The last report stays in force: a scene that opens after it was sent still gets it.
+            var scene = UISystem.mInstance?.GetScene();
+            object? target = (scene as BaseScene)?.GetScreen() ?? (object?)scene;
+            if (target != lastTarget && target != null && last != null && reports.Count == 0) reports.Add(last);
+            lastTarget = target;
             foreach (var json in reports) PlatformUtils.update_sensor(json);
+            if (reports.Count > 0) last = reports[^1];
         });
     }
 

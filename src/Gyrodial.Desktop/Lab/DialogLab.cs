@@ -162,7 +162,7 @@ public static class DialogLab
         void OpenWaiting()
         {
             var p = UIManager.ShowPanel<WaitingPanel>();
-            p?.SetItem(Global.Lang("更换样式"), Global.Lang("更换完成"), () => Report("WaitingPanel: 回调"));
+            p?.SetItem("请等待更换样式", "更换完成", () => Report("WaitingPanel: 回调"));
         }
 
         void OpenSelectFunc()

@@ -6,8 +6,9 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Gyrodial.Toolkit;
 
 /// <summary>
-/// Draws through raylib. The window's frame is composed in an off-screen target and then shown,
-/// so the last frame can be shown again (during captures) and read back (screenshots).
+/// Draws through raylib, straight into the window. Every window frame is also kept as a list of
+/// its draw commands, so the last frame can be shown again (while a capture renders elsewhere)
+/// and read back at any time (screenshots) without an extra full-screen pass each frame.
 /// </summary>
 internal sealed class RaylibDevice : IGraphicsDevice
 {
@@ -20,11 +21,16 @@ internal sealed class RaylibDevice : IGraphicsDevice
         public bool Smooth;
     }
 
+    enum CmdKind { Clear, Quad, PushClip, PopClip }
+
+    readonly record struct Cmd(CmdKind Kind, Texture? Texture, Quad Quad, Color Color, Rect Clip);
+
     readonly Stack<(RenderTexture? target, List<Rect> clips)> targets = new();
     List<Rect> clips = new();
-    RenderTexture2D composition;
-    bool compositionReady;
-    bool inComposition;
+    List<Cmd> frame = new(), lastFrame = new();
+    RenderTexture2D readBack;
+    bool readBackReady;
+    bool inFrame;
     RenderTexture? current;
 
     public bool IsHeadless => false;
@@ -39,45 +45,62 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     internal void Resize(int width, int height)
     {
-        if (width == ScreenWidth && height == ScreenHeight && compositionReady) return;
+        if (width == ScreenWidth && height == ScreenHeight) return;
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
-        if (compositionReady) Raylib.UnloadRenderTexture(composition);
-        composition = Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
-        Raylib.SetTextureFilter(composition.Texture, TextureFilter.Bilinear);
-        compositionReady = true;
+        if (readBackReady) Raylib.UnloadRenderTexture(readBack);
+        readBackReady = false;
         RectTransform.InvalidateAll();
     }
 
-    /// <summary>Starts composing a window frame.</summary>
+    bool Recording => inFrame && current == null;
+
+    /// <summary>Starts a window frame.</summary>
     internal void BeginFrame(Color clearColor)
     {
-        if (!compositionReady) Resize(ScreenWidth, ScreenHeight);
-        Raylib.BeginTextureMode(composition);
-        inComposition = true;
+        Raylib.BeginDrawing();
+        inFrame = true;
+        frame.Clear();
         Setup2D();
-        Raylib.ClearBackground(ToRl(clearColor));
+        Clear(clearColor);
     }
 
     internal void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndTextureMode();
-        inComposition = false;
-        Present();
+        Raylib.EndScissorMode();
+        clips.Clear();
+        inFrame = false;
+        Raylib.EndDrawing();
+        (lastFrame, frame) = (frame, lastFrame);
     }
 
-    /// <summary>Shows the composed frame in the window.</summary>
+    /// <summary>Shows the last finished frame again.</summary>
     internal void Present()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
-        if (compositionReady)
-        {
-            var src = new Rectangle(0, 0, composition.Texture.Width, -composition.Texture.Height);
-            Raylib.DrawTextureRec(composition.Texture, src, Vector2.Zero, RlColor.White);
-        }
+        Setup2D();
+        Replay(lastFrame);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        clips.Clear();
         Raylib.EndDrawing();
+    }
+
+    void Replay(List<Cmd> cmds)
+    {
+        foreach (var c in cmds)
+        {
+            switch (c.Kind)
+            {
+                case CmdKind.Clear: Raylib.ClearBackground(ToRl(c.Color)); break;
+                case CmdKind.Quad:
+                    if (c.Texture == null || !c.Texture.IsDestroyed) Emit(c.Texture, c.Quad, c.Color);
+                    break;
+                case CmdKind.PushClip: PushClipRaw(c.Clip); break;
+                case CmdKind.PopClip: PopClipRaw(); break;
+            }
+        }
     }
 
     static void Setup2D()
@@ -94,17 +117,17 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Rlgl.DrawRenderBatchActive();
         targets.Push((current, clips));
         clips = new List<Rect>();
-        if (target == null)
-        {
-            if (!compositionReady) Resize(ScreenWidth, ScreenHeight);
-            Raylib.BeginTextureMode(composition);
-        }
-        else
+        Raylib.EndScissorMode();
+        if (target != null)
         {
             Raylib.BeginTextureMode(RenderTargetOf(target));
         }
+        else if (current != null)
+        {
+            // Back to the window from inside a target.
+            Raylib.EndTextureMode();
+        }
         current = target;
-        Raylib.EndScissorMode();
         Setup2D();
     }
 
@@ -119,15 +142,27 @@ internal sealed class RaylibDevice : IGraphicsDevice
         current = prev;
         clips = prevClips;
         if (prev != null) Raylib.BeginTextureMode(RenderTargetOf(prev));
-        else if (inComposition) Raylib.BeginTextureMode(composition);
-        else return;
+        else if (!inFrame) return;
         Setup2D();
         ApplyClip();
     }
 
-    public void Clear(Color color) => Raylib.ClearBackground(ToRl(color));
+    public void Clear(Color color)
+    {
+        if (current == null && !inFrame) return;
+        if (Recording) frame.Add(new Cmd(CmdKind.Clear, null, default, color, default));
+        Raylib.ClearBackground(ToRl(color));
+    }
 
     public void DrawQuad(Texture? texture, in Quad q, Color color)
+    {
+        // Outside a frame the window cannot be drawn into; the next frame draws everything anyway.
+        if (current == null && !inFrame) return;
+        if (Recording) frame.Add(new Cmd(CmdKind.Quad, texture, q, color, default));
+        Emit(texture, q, color);
+    }
+
+    void Emit(Texture? texture, in Quad q, Color color)
     {
         uint id = Rlgl.GetTextureIdDefault();
         bool flipV = false;
@@ -246,12 +281,24 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     public void PushClip(Rect pixels)
     {
+        if (Recording) frame.Add(new Cmd(CmdKind.PushClip, null, default, default, pixels));
+        PushClipRaw(pixels);
+    }
+
+    public void PopClip()
+    {
+        if (Recording) frame.Add(new Cmd(CmdKind.PopClip, null, default, default, default));
+        PopClipRaw();
+    }
+
+    void PushClipRaw(Rect pixels)
+    {
         var r = clips.Count > 0 ? clips[^1].Intersect(pixels) : pixels;
         clips.Add(r);
         ApplyClip();
     }
 
-    public void PopClip()
+    void PopClipRaw()
     {
         if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
         ApplyClip();
@@ -276,8 +323,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Rlgl.DrawRenderBatchActive();
         RlTexture tex;
         if (from != null) tex = RenderTargetOf(from).Texture;
-        else if (compositionReady) tex = composition.Texture;
-        else return;
+        else tex = RenderLastFrame().Texture;
         var img = Raylib.LoadImageFromTexture(tex);
         Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         var src = (byte*)img.Data;
@@ -347,6 +393,34 @@ internal sealed class RaylibDevice : IGraphicsDevice
         }
         slot.Version = t.Version;
         return slot.Tex;
+    }
+
+    /// <summary>The last finished window frame, drawn again into an off-screen target of the window's size.</summary>
+    RenderTexture2D RenderLastFrame()
+    {
+        if (!readBackReady)
+        {
+            readBack = Raylib.LoadRenderTexture(ScreenWidth, ScreenHeight);
+            readBackReady = true;
+        }
+        var savedClips = clips;
+        clips = new List<Rect>();
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(readBack);
+        Setup2D();
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
+        Replay(inFrame && current == null ? frame : lastFrame);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        clips = savedClips;
+        if (current != null) Raylib.BeginTextureMode(RenderTargetOf(current));
+        if (current != null || inFrame)
+        {
+            Setup2D();
+            ApplyClip();
+        }
+        return readBack;
     }
 
     RenderTexture2D RenderTargetOf(RenderTexture rt)

@@ -16,9 +16,10 @@ public class WaitingPanel : BasePanel
 
     Coroutine? running;
 
+    /// <summary>Callers pass the Chinese keys of the title and the done text; both show localised.</summary>
     public void SetItem(string title, string done, Action? callback)
     {
-        if (textTitle != null) textTitle.Value = title;
+        if (textTitle != null) textTitle.Value = Global.Lang(title);
         objectClose?.SetActive(false);
         strDone = done;
         lpfnCallback = callback;
@@ -36,7 +37,7 @@ public class WaitingPanel : BasePanel
         }
         lpfnCallback?.Invoke();
         objectClose?.SetActive(true);
-        SetTips(strDone);
+        SetTips(Global.Lang(strDone));
         yield return new WaitForFixedUpdate();
         running = null;
     }

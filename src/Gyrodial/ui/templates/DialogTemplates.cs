@@ -72,13 +72,13 @@ public static class DialogTemplates
 
     static SceneObject BuildSelectFunc()
     {
-        var (root, card) = Frame("SelectFuncPanel", 600, 470);
+        var (root, card) = Frame("SelectFuncPanel", 600, 500);
         var panel = root.SceneObject.AddComponent<SelectFuncPanel>();
         Title(card, "分享");
         string[] captions = ["分享给好友", "分享到朋友圈", "复制链接"];
         Action<SceneObject>[] icons = [IconFriends, IconMoments, IconLink];
         Color[] colors = [Theme.Cinnabar, Theme.Gold, Theme.Ink];
-        var tiles = UIKit.Box(card.SceneObject, "Choices", new Vector2(0.5f, 1f), new Vector2(0, -124), new Vector2(540, 190), new Vector2(0.5f, 1f));
+        var tiles = UIKit.Box(card.SceneObject, "Choices", new Vector2(0.5f, 1f), new Vector2(0, -124), new Vector2(540, 214), new Vector2(0.5f, 1f));
         var layout = tiles.SceneObject.AddComponent<HorizontalLayoutGroup>();
         layout.ChildControlWidth = layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
@@ -87,7 +87,7 @@ public static class DialogTemplates
         for (int i = 0; i < captions.Length; i++)
         {
             int idx = i;
-            var tile = UIKit.Box(tiles.SceneObject, "Choice_" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(164, 190));
+            var tile = UIKit.Box(tiles.SceneObject, "Choice_" + i, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(164, 214));
             var bg = UIKit.Panel(tile, Theme.PaperDeep, 16);
             var button = tile.SceneObject.AddComponent<Button>();
             button.TargetGraphic = bg;
@@ -95,8 +95,10 @@ public static class DialogTemplates
             var badge = UIKit.Box(tile.SceneObject, "Icon", new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(96, 96), new Vector2(0.5f, 1f));
             Tint(badge.SceneObject.AddComponent<Image>(), Shapes.Circle(192), colors[i]);
             icons[i](badge.SceneObject);
-            var label = Caption(UIKit.Label(tile.SceneObject, "Caption", captions[i], Theme.SmallSize + 2, Theme.Ink));
-            Place(label.RectTransform!, 6, 12, -6, -126);
+            // Room for two lines: translations run longer than the Chinese.
+            var label = Caption(UIKit.Label(tile.SceneObject, "Caption", captions[i], Theme.SmallSize, Theme.Ink));
+            label.LineSpacing = 1.05f;
+            Place(label.RectTransform!, 8, 10, -8, -124);
         }
         var row = ButtonRow(card);
         CaptionButton(row, "ButtonCancel", "取消", primary: false).OnClick.AddListener(panel.OnButtonClose);
