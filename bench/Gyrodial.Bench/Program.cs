@@ -2,7 +2,8 @@ using Gyrodial.Bench;
 using Gyrodial.Desktop;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d] [--frames N]   (run under xvfb-run on a machine without a display)
+// Usage: Gyrodial.Bench [gallery|player2d|lists] [--frames N]   (run under xvfb-run on a machine without a display)
+// lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
 int frames = 600;
 string what = "gallery";
 for (int i = 0; i < args.Length; i++)
@@ -42,8 +43,11 @@ switch (what)
         Report("player2d (Player2DScene turning, against the face picture turning)", frames, scene, bare);
         break;
     }
+    case "lists":
+        ListsBench.RunAll(engine, frames);
+        break;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, lists)");
         backend.Shutdown();
         return 2;
 }

@@ -65,6 +65,7 @@ public static class Runner
         GalleryScene.Register();
         FaceLab.Register();
         DialogLab.Register();
+        ListLab.Register();
         Player2DSceneTemplate.Register();
     }
 
