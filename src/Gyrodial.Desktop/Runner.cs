@@ -67,6 +67,7 @@ public static class Runner
         DialogLab.Register();
         ListLab.Register();
         Player2DSceneTemplate.Register();
+        Player3DSceneTemplate.Register();
     }
 
     /// <summary>The host answers the bridge; the toolkit's own warnings go to the host's log too.</summary>
