@@ -2,7 +2,7 @@ using Gyrodial.Bench;
 using Gyrodial.Desktop;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d|lists] [--frames N]   (run under xvfb-run on a machine without a display)
+// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists] [--frames N]   (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
 int frames = 600;
 string what = "gallery";
@@ -43,11 +43,20 @@ switch (what)
         Report("player2d (Player2DScene turning, against the face picture turning)", frames, scene, bare);
         break;
     }
+    case "player3d":
+    {
+        var (scene, bare) = Player3DBench.Run(engine, frames);
+        Report("player3d (Player3DScene turning and tilting, against raylib drawing the disc into a target)", frames, scene, bare);
+        break;
+    }
+    case "capture":
+        Player3DBench.Capture(engine, Math.Clamp(frames, 3, 50));
+        break;
     case "lists":
         ListsBench.RunAll(engine, frames);
         break;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, lists)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists)");
         backend.Shutdown();
         return 2;
 }
