@@ -19,6 +19,13 @@ public class LaunchScreenTests : AppTest
         compass = Global.AddMember<Compass>()!;
     }
 
+    public override void Dispose()
+    {
+        // The exit confirmation may still be open; it must not catch the next test's back key.
+        BasePanel.stackPanels.Clear();
+        base.Dispose();
+    }
+
     LaunchScreen Launch(int flags)
     {
         Host.IntAnswers["get_sensor_flag"] = flags;

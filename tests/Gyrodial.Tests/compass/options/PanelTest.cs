@@ -19,6 +19,13 @@ public abstract class PanelTest : AppTest
         Step();
     }
 
+    /// <summary>Panels still open belong to this test's world; the static stack must not carry them into the next test.</summary>
+    public override void Dispose()
+    {
+        BasePanel.stackPanels.Clear();
+        base.Dispose();
+    }
+
     protected static void Step(int frames = 1) => Engine.Current.Step(frames);
 
     protected static T Open<T>() where T : BasePanel
