@@ -67,6 +67,8 @@ public static class Runner
         DialogLab.Register();
         ListLab.Register();
         Player2DSceneTemplate.Register();
+        LaunchSceneTemplate.Register();
+        OptionLab.Register();
     }
 
     /// <summary>The host answers the bridge; the toolkit's own warnings go to the host's log too.</summary>
