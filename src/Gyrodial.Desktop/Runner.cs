@@ -6,7 +6,7 @@ namespace Gyrodial.Desktop;
 public static class Runner
 {
     /// <summary>Where the application starts when no scene is named.</summary>
-    public const string FirstScene = Player2DSceneTemplate.Name;
+    public const string FirstScene = LaunchSceneTemplate.Name;
 
     public static int Run(Options options)
     {
