@@ -69,6 +69,7 @@ public static class Runner
         Player2DSceneTemplate.Register();
         LaunchSceneTemplate.Register();
         OptionLab.Register();
+        Player3DSceneTemplate.Register();
     }
 
     /// <summary>The host answers the bridge; the toolkit's own warnings go to the host's log too.</summary>
