@@ -15,5 +15,6 @@ public static class AppTemplates
         HelpPanels.Register();
         FaceModels.RegisterTemplates();
         DialogTemplates.Register();
+        CameraTemplates.Register();
     }
 }
