@@ -14,7 +14,13 @@ public class PictureBackground : Component
 
     static readonly string[] Suffixes = [".png", ".jpg", ".jpeg"];
 
-    protected override void OnEnable() => Input.FilesDropped += OnFilesDropped;
+    Engine? world;
+
+    protected override void OnEnable()
+    {
+        world = Engine.Current;
+        Input.FilesDropped += OnFilesDropped;
+    }
 
     protected override void OnDisable() => Input.FilesDropped -= OnFilesDropped;
 
@@ -28,6 +34,12 @@ public class PictureBackground : Component
 
     public void OnFilesDropped(IReadOnlyList<string> files)
     {
+        // The event is process-wide: a screen left behind in a replaced world lets go here.
+        if (world != Engine.Current || !IsActiveAndEnabled)
+        {
+            Input.FilesDropped -= OnFilesDropped;
+            return;
+        }
         string? shown = null;
         foreach (var path in files)
         {
