@@ -278,7 +278,14 @@ public class PlayerScreen : UniversalScreen
         var panel = UIManager.ShowPanel<PermissionPanel>();
         if (panel == null) return;
         panel.SetText(Global.Lang(ShotMedia.PermissionText));
-        panel.SetItem(ShotMedia.StoragePermission, () => StartCoroutine(CaptureScreen()));
+        panel.SetItem(ShotMedia.StoragePermission, () => StartCoroutine(CaptureAfterPanel(panel)));
+    }
+
+    /// <summary>A granted panel goes at the end of a frame; capturing while it is drawn would keep its shade in the picture.</summary>
+    System.Collections.IEnumerator CaptureAfterPanel(BasePanel panel)
+    {
+        while (!panel.IsDestroyed) yield return null;
+        StartCoroutine(CaptureScreen());
     }
 
     /// <summary>

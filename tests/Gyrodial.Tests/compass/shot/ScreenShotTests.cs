@@ -6,29 +6,38 @@ public sealed class ScreenShotTests : CameraTest
 {
     string TempShot => FileManager.GetTempPath(ShotMedia.TEMP_NAME);
 
-    [Fact]
-    public void BarIsHiddenInTheCapturedFrameAndBackAfterTheSave()
+    public static TheoryData<int, (bool bar, bool panel, bool written)[]> Sequences => new()
     {
-        Host.IntAnswers["get_api"] = 33;
+        // Per drawn frame after the press: bar shown, a permission panel drawn, capture written.
+        { 33, [(false, false, false), (false, false, true), (true, false, true), (true, false, true)] },
+        // The granted panel is drawn once more; the capture waits until it is gone.
+        { 0, [(true, true, false), (false, false, false), (false, false, true), (true, false, true)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sequences))]
+    public void BarIsHiddenInTheCapturedFrameAndBackAfterTheSave(int api, (bool bar, bool panel, bool written)[] expected)
+    {
+        Host.IntAnswers["get_api"] = api;
         Host.IntAnswers["check_pub_dir"] = 1;
         Open();
-        // Per drawn frame: is the bar there, and has the capture been written yet.
-        var frames = new List<(bool bar, bool written)>();
-        void Drawn() => frames.Add((screen.panelBarEx!.ActiveInHierarchy, File.Exists(TempShot)));
+        var frames = new List<(bool bar, bool panel, bool written)>();
+        void Drawn() => frames.Add((screen.panelBarEx!.ActiveInHierarchy, OpenPanel<PermissionPanel>() != null, File.Exists(TempShot)));
         Engine.Current.FrameDrawn += Drawn;
-        int saveFrame = -1;
         Host.Commands.Clear();
 
         screen.OnButtonShot();
-        for (int i = 0; i < 4; i++)
+        int saves = 0;
+        for (int i = 0; i < expected.Length; i++)
         {
             Engine.Current.Step();
-            if (saveFrame < 0 && Host.Commands.Any(c => c.cmd == "save_media")) saveFrame = i;
+            // The copy is asked for at the end of the frame after the capture, with the bar still hidden.
+            if (Host.Commands.Any(c => c.cmd == "save_media") && saves++ == 0)
+                Assert.Equal((false, true), (frames[^1].bar, frames[^1].written));
         }
         Engine.Current.FrameDrawn -= Drawn;
 
-        Assert.Equal([(false, false), (false, true), (true, true), (true, true)], frames);
-        Assert.Equal(1, saveFrame);
+        Assert.Equal(expected, frames);
         Assert.Null(OpenPanel<PermissionPanel>());
         var png = File.ReadAllBytes(TempShot);
         Assert.True(Texture2D.Decode(png, out _) is { Width: 640, Height: 960 });
@@ -93,6 +102,18 @@ public sealed class ScreenShotTests : CameraTest
         Engine.Current.Step(4);
         Assert.True(File.Exists(TempShot));
         Assert.Empty(Tips());
+        Assert.True(screen.panelBarEx!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShotButtonInTheBarSavesTheShot()
+    {
+        Host.IntAnswers["check_pub_dir"] = 1;
+        Host.IntAnswers["save_media"] = 1;
+        Open();
+        InputScript.Click(screen.panelPlay!.Find("Shot")!.RectTransform!);
+        Engine.Current.Step(3);
+        Assert.Single(Host.Commands, c => c.cmd == "save_media");
         Assert.True(screen.panelBarEx!.ActiveSelf);
     }
 
