@@ -33,6 +33,18 @@ public static class Runner
             Console.Error.WriteLine("Gyrodial: --sensor: " + sensorError);
             return 2;
         }
+        if (options.Background != null)
+        {
+            var picture = WebCamTexture.AddPictureSource(options.Background, out var pictureError);
+            if (picture == null)
+            {
+                source.Dispose();
+                backend.Shutdown();
+                Console.Error.WriteLine("Gyrodial: --background: " + pictureError);
+                return 2;
+            }
+            PictureBackground.StartupDevice = picture;
+        }
         Connect(host, source, engine);
         RegisterScenes();
 
