@@ -20,6 +20,7 @@ public sealed class Options
     public int? SensorFlags { get; private set; }
     public string? SensorBind { get; private set; }
     public string? BakeFaces { get; private set; }
+    public string? Background { get; private set; }
     public bool Help { get; private set; }
 
     public static string HelpText => """
@@ -40,6 +41,8 @@ public sealed class Options
                                 (default: iio when the system bus is there, else none)
           --sensor-flags N      sensor bits to report (1 orientation, 2 magnetic field, 4 accelerometer)
           --sensor-bind ADDR    address udp:PORT listens on (default 127.0.0.1; 0.0.0.0 for the LAN)
+          --background FILE     show a PNG or JPEG picture (a floor plan) behind the compass, listed
+                                with the cameras; pictures dropped onto the window do the same
           --bake-faces DIR      build step: render the face pictures and thumbnails into the
                                 resources folder DIR (src/Gyrodial/Resources), then exit
           --help                this text
@@ -81,6 +84,7 @@ public sealed class Options
                 case "--lang": o.Lang = Next() ?? ""; break;
                 case "--sensor": o.Sensor = Next() ?? ""; break;
                 case "--bake-faces": o.BakeFaces = Next() ?? ""; break;
+                case "--background": o.Background = Next() ?? ""; break;
                 case "--sensor-bind": o.SensorBind = Next() ?? ""; break;
                 case "--sensor-flags":
                     var sf = Next();
@@ -91,7 +95,7 @@ public sealed class Options
                     error = $"unknown option '{a}' (see --help)";
                     return o;
             }
-            if (a is "--screenshot" or "--scene" or "--data-dir" or "--font" or "--bold-font" or "--symbol-font" or "--lang" or "--sensor" or "--sensor-bind" or "--bake-faces"
+            if (a is "--screenshot" or "--scene" or "--data-dir" or "--font" or "--bold-font" or "--symbol-font" or "--lang" or "--sensor" or "--sensor-bind" or "--bake-faces" or "--background"
                 && string.IsNullOrEmpty(ValueOf(a, o)))
             {
                 error = $"{a} wants a value";
@@ -113,6 +117,7 @@ public sealed class Options
         "--sensor" => o.Sensor,
         "--bake-faces" => o.BakeFaces,
         "--sensor-bind" => o.SensorBind,
+        "--background" => o.Background,
         _ => null,
     };
 

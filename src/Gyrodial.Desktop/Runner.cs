@@ -6,7 +6,7 @@ namespace Gyrodial.Desktop;
 public static class Runner
 {
     /// <summary>Where the application starts when no scene is named.</summary>
-    public const string FirstScene = Player2DSceneTemplate.Name;
+    public const string FirstScene = LaunchSceneTemplate.Name;
 
     public static int Run(Options options)
     {
@@ -32,6 +32,18 @@ public static class Runner
             backend.Shutdown();
             Console.Error.WriteLine("Gyrodial: --sensor: " + sensorError);
             return 2;
+        }
+        if (options.Background != null)
+        {
+            var picture = WebCamTexture.AddPictureSource(options.Background, out var pictureError);
+            if (picture == null)
+            {
+                source.Dispose();
+                backend.Shutdown();
+                Console.Error.WriteLine("Gyrodial: --background: " + pictureError);
+                return 2;
+            }
+            PictureBackground.StartupDevice = picture;
         }
         Connect(host, source, engine);
         RegisterScenes();
@@ -67,6 +79,8 @@ public static class Runner
         DialogLab.Register();
         ListLab.Register();
         Player2DSceneTemplate.Register();
+        LaunchSceneTemplate.Register();
+        OptionLab.Register();
         Player3DSceneTemplate.Register();
     }
 

@@ -12,9 +12,10 @@ public sealed class DesktopHost : IHost
     readonly PreferenceStore settings;
     readonly string dataDirectory;
 
-    public DesktopHost(string dataDirectory, string language)
+    public DesktopHost(string dataDirectory, string language, MediaStore? media = null)
     {
         this.dataDirectory = dataDirectory;
+        Media = media ?? new MediaStore(log: m => log!.Write(m));
         Language = language;
         log = new HostLog(dataDirectory);
         settings = new PreferenceStore(Path.Combine(dataDirectory, "host.json"));
@@ -22,6 +23,9 @@ public sealed class DesktopHost : IHost
 
     public string Language { get; }
     public HostLog Log => log;
+
+    /// <summary>The public picture folder ("check_pub_dir", "save_media").</summary>
+    public MediaStore Media { get; }
 
     /// <summary>The heading source's sensor bits ("get_sensor_flag").</summary>
     public Func<int> SensorFlags { get; set; } = () => 0;
@@ -60,7 +64,11 @@ public sealed class DesktopHost : IHost
                 SetMagnetic(int.TryParse(json, out var m) ? m : 0);
                 return 0;
             case "get_api":
-                return 0;
+                return MediaStore.GetApi();
+            case "check_pub_dir":
+                return Media.CheckPubDir(json);
+            case "save_media":
+                return Media.SaveMedia(json);
             case "set_ad_type" or "set_ad_param" or "set_config" or "init_ads" or "create_banner" or "load_and_show_interstitial":
                 log.Write($"{cmd} (no advertising on the desktop) {json}");
                 return def;

@@ -24,7 +24,7 @@ public class PlayerScreen : UniversalScreen
     public Sprite? spriteBeLock;
     public Sprite? spriteUnLock;
     public OneTouchRotateGesture? RotateScript;
-    public Component? webCam;
+    public WebCamUI? webCam;
     public List<CanvasGroup> canvasGroups = new();
     public SceneObject? objectInst;
     public float mHeading;
@@ -260,9 +260,69 @@ public class PlayerScreen : UniversalScreen
 
     public void OnButtonOption() => UIManager.ShowPanel("OptMenuPanel");
 
-    public virtual void OnButtonCam() => UIManager.ShowFloat("暂未开放", "FloatTips");
+    public virtual void OnButtonCam()
+    {
+        if (webCam == null) return;
+        if (webCam.IsPlaying()) webCam.Stop();
+        else webCam.Play();
+    }
 
-    public virtual void OnButtonShot() => UIManager.ShowFloat("暂未开放", "FloatTips");
+    /// <summary>From API level 33 saving to the pictures folder needs no storage permission.</summary>
+    public virtual void OnButtonShot()
+    {
+        if (PlatformUtils.CommC2PInt("get_api", 0, "") > 32)
+        {
+            StartCoroutine(CaptureScreen());
+            return;
+        }
+        var panel = UIManager.ShowPanel<PermissionPanel>();
+        if (panel == null) return;
+        panel.SetText(Global.Lang(ShotMedia.PermissionText));
+        panel.SetItem(ShotMedia.StoragePermission, () => StartCoroutine(CaptureAfterPanel(panel)));
+    }
+
+    /// <summary>A granted panel goes at the end of a frame; capturing while it is drawn would keep its shade in the picture.</summary>
+    System.Collections.IEnumerator CaptureAfterPanel(BasePanel panel)
+    {
+        while (!panel.IsDestroyed) yield return null;
+        StartCoroutine(CaptureScreen());
+    }
+
+    /// <summary>
+    /// The bar goes for two frames: the first frame is drawn without it and captured at its end,
+    /// the copy to the gallery is asked for at the end of the second, and the bar comes back.
+    /// </summary>
+    public System.Collections.IEnumerator CaptureScreen()
+    {
+        panelBarEx?.SetActive(false);
+        yield return new WaitForEndOfFrame();
+
+        var picture = ScreenCapture.CaptureScreenshotAsTexture();
+        var png = picture.EncodeToPng();
+        FileUtils.HintDirectory("temp");
+        string path = FileManager.GetTempPath(ShotMedia.TEMP_NAME);
+        FileUtils.WriteByteToFile(png, path);
+        picture.Destroy();
+        yield return new WaitForEndOfFrame();
+
+        SaveMedia(path, "png");
+        panelBarEx?.SetActive(true);
+    }
+
+    public int CheckPubDir(string pub, bool mkdir) =>
+        PlatformUtils.CommC2PInt("check_pub_dir", 0, ShotMedia.DirRequest(pub, mkdir).ToString());
+
+    public void SaveMedia(string path, string suffix)
+    {
+        if (GApp.PLATFORM == "Android" && CheckPubDir(ShotMedia.PUB_DIR, true) == 0)
+        {
+            UIManager.ShowFloat(Global.Lang(ShotMedia.NoPubDirTip), "FloatTips");
+            return;
+        }
+        int result = PlatformUtils.CommC2PInt("save_media", 0, ShotMedia.MediaRequest(path, suffix, DateTime.Now).ToString());
+        var tip = ShotMedia.TipFor(result);
+        if (tip != null) UIManager.ShowFloat(tip, "FloatTips");
+    }
 
     public void ScaleGestureExecuted(Gesture gesture)
     {

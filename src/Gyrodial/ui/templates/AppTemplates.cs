@@ -15,5 +15,7 @@ public static class AppTemplates
         HelpPanels.Register();
         FaceModels.RegisterTemplates();
         DialogTemplates.Register();
+        OptionTemplates.Register();
+        CameraTemplates.Register();
     }
 }

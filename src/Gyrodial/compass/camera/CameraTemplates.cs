@@ -1,0 +1,130 @@
+namespace GyrodialApp;
+
+/// <summary>
+/// The camera layer under the compass face (shared by both compass scenes) and the camera
+/// selection panel "Panels/SelectCamPanel".
+/// </summary>
+public static class CameraTemplates
+{
+    /// <summary>Seen where the picture does not reach (letterbox) and while the camera is off.</summary>
+    public static readonly Color Backdrop = new(0.16f, 0.15f, 0.13f);
+
+    const float RowHeight = 76, RowSpacing = 10, VisibleRows = 5;
+
+    static Sprite? cameraOff;
+
+    /// <summary>The camera button's icon while the camera is off: the camera struck through.</summary>
+    public static Sprite CameraOff => cameraOff ??= new IconPainter().RoundRect(0.5f, 0.45f, 0.36f, 0.24f, 0.06f).RoundRect(0.5f, 0.72f, 0.12f, 0.06f, 0.02f)
+        .Cut(p => p.Circle(0.5f, 0.45f, 0.15f)).Ring(0.5f, 0.45f, 0.09f, 0.05f)
+        .Cut(p => p.Segment(0.12f, 0.88f, 0.88f, 0.12f, 0.13f)).Segment(0.16f, 0.84f, 0.84f, 0.16f, 0.05f).ToSprite("camera-off");
+
+    public static void Register() => Templates.Register("Panels/SelectCamPanel", BuildSelectCam);
+
+    /// <summary>
+    /// The camera layer filling <paramref name="parent"/>, first in its children so the face draws over it;
+    /// the screen's camera button icon is attached later by the control bar.
+    /// </summary>
+    public static WebCamUI Background(PlayerScreen screen, SceneObject parent)
+    {
+        var layer = UIKit.Fill(parent, "Background");
+        var backdrop = UIKit.Solid(layer, Backdrop);
+        backdrop.RaycastTarget = false;
+        var cam = layer.SceneObject.AddComponent<WebCamUI>();
+        cam.objectCam = layer.SceneObject;
+        var picture = UIKit.Box(layer.SceneObject, "CamImage", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        cam.rawImage = picture.SceneObject.AddComponent<RawImage>();
+        cam.rawImage.RaycastTarget = false;
+        cam.rawImage.Enabled = false;
+        cam.spriteCams = [CameraOff, Icons.Camera];
+        var debug = UIKit.Label(layer.SceneObject, "Debug", "", Theme.SmallSize, Theme.White, TextAnchor.LowerLeft);
+        debug.SceneObject.SetActive(false);
+        cam.textDebug = debug;
+        layer.SceneObject.AddComponent<PictureBackground>().webCam = cam;
+        screen.webCam = cam;
+        return cam;
+    }
+
+    static SceneObject BuildSelectCam()
+    {
+        float listHeight = VisibleRows * RowHeight + (VisibleRows - 1) * RowSpacing;
+        var root = RectTransform.Create("SelectCamPanel");
+        root.Stretch();
+        UIKit.Shade(root.SceneObject);
+        var panel = root.SceneObject.AddComponent<SelectCamPanel>();
+        var card = UIKit.Box(root.SceneObject, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, listHeight + 250));
+        UIKit.Panel(UIKit.Fill(card.SceneObject, "Face"), Theme.Paper);
+        var border = UIKit.Fill(card.SceneObject, "Border");
+        border.OffsetMin = new Vector2(10, 10);
+        border.OffsetMax = new Vector2(-10, -10);
+        var line = border.SceneObject.AddComponent<Image>();
+        line.Sprite = Shapes.RoundedRect(12, 2);
+        line.Type = Image.ImageType.Sliced;
+        line.Color = Theme.Gold with { A = 0.75f };
+        line.RaycastTarget = false;
+
+        var title = UIKit.Label(card.SceneObject, "Title", "选择摄像头", Theme.TitleSize, Theme.Ink, bold: true);
+        title.SceneObject.AddComponent<LangCaption>();
+        var trt = title.RectTransform!;
+        trt.AnchorMin = new Vector2(0, 1);
+        trt.AnchorMax = new Vector2(1, 1);
+        trt.Pivot = new Vector2(0.5f, 1);
+        trt.SizeDelta = new Vector2(-64, 56);
+        trt.AnchoredPosition = new Vector2(0, -30);
+
+        var area = UIKit.Box(card.SceneObject, "List", new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(480, listHeight), new Vector2(0.5f, 1f));
+        area.SceneObject.AddComponent<RectMask>();
+        var layout = area.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = RowSpacing;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = true;
+        layout.ChildForceExpandHeight = false;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        var group = area.SceneObject.AddComponent<ToggleGroupPro>();
+        panel.toggleGroupItems = group;
+        var view = area.SceneObject.AddComponent<WebCamListView>();
+        view.tranformListItemParent = area.SceneObject;
+        var template = Templates.Build(BuildItem);
+        template.SetParent(area.SceneObject);
+        template.SetActive(false);
+        view.prefabListItem = template;
+        panel.listView = view;
+
+        var row = UIKit.Box(card.SceneObject, "Buttons", new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(496, 72), new Vector2(0.5f, 0f));
+        var cancel = UIKit.Button(row.SceneObject, "ButtonCancel", "取消", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(220, 72), primary: false);
+        cancel.GetComponentInChildren<Text>()!.SceneObject.AddComponent<LangCaption>();
+        cancel.OnClick.AddListener(panel.OnButtonClose);
+        var apply = UIKit.Button(row.SceneObject, "ButtonApply", "确定", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(220, 72));
+        apply.GetComponentInChildren<Text>()!.SceneObject.AddComponent<LangCaption>();
+        apply.OnClick.AddListener(panel.OnButtonApply);
+        return root.SceneObject;
+    }
+
+    /// <summary>One camera row: a rounded toggle with the device name and a cinnabar mark while chosen.</summary>
+    static SceneObject BuildItem()
+    {
+        var rt = RectTransform.Create("WebCamListItem");
+        rt.SizeDelta = new Vector2(480, RowHeight);
+        var bg = UIKit.Panel(rt, Theme.PaperDeep, 16);
+        var toggle = rt.SceneObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = bg;
+        var item = rt.SceneObject.AddComponent<WebCamListItem>();
+        var mark = UIKit.Box(rt.SceneObject, "Mark", new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(30, 30), new Vector2(0f, 0.5f));
+        var dot = mark.SceneObject.AddComponent<Image>();
+        dot.Sprite = Shapes.Circle(60);
+        dot.Color = Theme.Cinnabar;
+        dot.RaycastTarget = false;
+        toggle.Graphic = dot;
+        var ring = UIKit.Box(rt.SceneObject, "Ring", new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(42, 42), new Vector2(0f, 0.5f));
+        var r = ring.SceneObject.AddComponent<Image>();
+        r.Sprite = Shapes.RoundedRect(21, 2);
+        r.Type = Image.ImageType.Sliced;
+        r.Color = Theme.InkSoft;
+        r.RaycastTarget = false;
+        item.textCaption = UIKit.Label(rt.SceneObject, "Caption", "", Theme.BodySize, Theme.Ink, TextAnchor.MiddleLeft);
+        item.textCaption.RectTransform!.OffsetMin = new Vector2(76, 0);
+        item.textCaption.RectTransform.OffsetMax = new Vector2(-16, 0);
+        item.textCaption.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        return rt.SceneObject;
+    }
+}

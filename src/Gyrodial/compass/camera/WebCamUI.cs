@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace GyrodialApp;
+
+/// <summary>
+/// The camera background behind the compass face: asks for the camera, picks the device (asking
+/// the user when there are several), and every frame fits, turns and mirrors the image so it shows
+/// upright, undistorted and letterboxed inside this element's rectangle.
+/// </summary>
+public class WebCamUI : BaseUI
+{
+    public const string CameraPermission = "android.permission.CAMERA";
+    public const string PermissionText = "摄像头权限使用说明：\n用于拍摄实景显示功能。";
+    public const string NoCameraTip = "请检查是否授权摄像头权限后再重试";
+
+    public RawImage? rawImage;
+    public SceneObject? objectCam;
+    public Image? imageCam;
+    public Sprite?[] spriteCams = new Sprite?[2];
+    public Text? textDebug;
+    public WebCamTexture? camTexture;
+
+    protected override void Start()
+    {
+        base.Start();
+        ShowPreview(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        Stop();
+        base.OnDestroy();
+    }
+
+    public bool IsPlaying() => camTexture != null && camTexture.IsPlaying;
+
+    /// <summary>Asks for the camera permission; the device sequence continues once it is granted.</summary>
+    public void Play()
+    {
+        var panel = UIManager.ShowPanel<PermissionPanel>();
+        if (panel == null)
+        {
+            Log.Warning("WebCamUI: no scene to ask for the camera permission in");
+            return;
+        }
+        panel.SetText(Global.Lang(PermissionText));
+        panel.SetItem(CameraPermission, SelectDevice);
+    }
+
+    public void Stop()
+    {
+        camTexture?.Stop();
+        ShowPreview(false);
+    }
+
+    public void ShowPreview(bool show)
+    {
+        if (rawImage != null) rawImage.Enabled = show;
+        if (imageCam != null && spriteCams.Length > 1) imageCam.Sprite = show ? spriteCams[1] : spriteCams[0];
+    }
+
+    public void SelectDevice()
+    {
+        var devices = WebCamTexture.Devices;
+        if (devices.Length == 0)
+        {
+            UIManager.ShowFloat(NoCameraTip, "FloatTips");
+            return;
+        }
+        if (devices.Length == 1)
+        {
+            StartDevice(devices[0].Name);
+            return;
+        }
+        UIManager.ShowPanel<SelectCamPanel>()?.SetItem(StartDevice);
+    }
+
+    public void StartDevice(string deviceName)
+    {
+        var size = RectTransform?.Rect.Size ?? Vector2.Zero;
+        // A camera already running gives way to the new one.
+        camTexture?.Stop();
+        camTexture = new WebCamTexture(deviceName, (int)size.X, (int)size.Y);
+        GDebug.LogFormat("Screen:{0}", string.Format(CultureInfo.InvariantCulture, "({0}, {1})", size.X, size.Y));
+        if (rawImage != null) rawImage.Texture = camTexture.Texture;
+        camTexture.Play();
+        if (!camTexture.IsPlaying)
+        {
+            // An unknown or failing device: say so instead of showing an empty picture.
+            UIManager.ShowFloat(NoCameraTip, "FloatTips");
+            ShowPreview(false);
+            return;
+        }
+        UpdateCam();
+        ShowPreview(true);
+    }
+
+    protected override void Update()
+    {
+        if (camTexture != null && camTexture.IsPlaying) UpdateCam();
+    }
+
+    /// <summary>Fits the delivered image inside the requested rectangle, then turns and mirrors it upright.</summary>
+    public void UpdateCam()
+    {
+        if (camTexture == null || rawImage?.RectTransform == null) return;
+        int a = camTexture.VideoRotationAngle;
+        float rw = camTexture.RequestedWidth, rh = camTexture.RequestedHeight;
+        float tw = camTexture.Width, th = camTexture.Height;
+        if (rw <= 0 || rh <= 0 || tw <= 0 || th <= 0) return;
+        bool upright = (-a / 90) % 2 == 0;
+        float d = upright ? tw / th : th / tw;
+        float width, height;
+        if (rw / rh >= d)
+        {
+            width = d * rh;
+            height = rh;
+        }
+        else
+        {
+            width = rw;
+            height = rw / d;
+        }
+        var rt = rawImage.RectTransform;
+        rt.SizeDelta = upright ? new Vector2(width, height) : new Vector2(height, width);
+        rt.RotationZ = -a;
+        rt.LocalScale = camTexture.VideoVerticallyMirrored ? new Vector3(1, -1, 1) : Vector3.One;
+        if (textDebug != null && textDebug.SceneObject.ActiveInHierarchy)
+            textDebug.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}×{2} ∠{3}", camTexture.DeviceName, tw, th, a);
+    }
+}

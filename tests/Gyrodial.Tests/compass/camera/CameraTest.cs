@@ -1,0 +1,48 @@
+using Gyrodial.Tests.Support;
+
+namespace Gyrodial.Tests.compass.camera;
+
+/// <summary>A flat compass scene whose cameras are only the ones a test adds.</summary>
+public abstract class CameraTest : AppTest
+{
+    protected Compass compass = null!;
+    protected Player2DScreen screen = null!;
+    protected WebCamUI cam = null!;
+    protected BaseScene scene = null!;
+
+    protected CameraTest()
+    {
+        WebCamTexture.UseRealCameras = false;
+        WebCamTexture.ClearAddedSources();
+        PictureBackground.StartupDevice = null;
+    }
+
+    protected void Open(bool auto = false)
+    {
+        compass = Global.AddMember<Compass>()!;
+        compass.HideTipsPlay.Write(true);
+        compass.OptAuto.Write(auto);
+        Player2DSceneTemplate.Build();
+        Engine.Current.Step(2);
+        screen = Engine.Current.Roots.Select(r => r.GetComponentInChildren<Player2DScreen>()).First(s => s != null)!;
+        cam = (WebCamUI)screen.webCam!;
+        scene = (BaseScene)UISystem.instance.GetScene()!;
+    }
+
+    protected T? OpenPanel<T>() where T : class =>
+        scene.panelLayer!.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<T>()).FirstOrDefault(p => p != null);
+
+    protected List<string> Tips() =>
+        scene.floatLayer!.Children.Where(c => !c.IsDestroyed)
+            .Select(c => c.GetComponent<BaseFloat>()?.textTips?.Value ?? "").ToList();
+
+    public override void Dispose()
+    {
+        // Panels left open (a refused permission) must not outlive the test in the static stack.
+        BasePanel.stackPanels.Clear();
+        WebCamTexture.ClearAddedSources();
+        WebCamTexture.UseRealCameras = true;
+        PictureBackground.StartupDevice = null;
+        base.Dispose();
+    }
+}
