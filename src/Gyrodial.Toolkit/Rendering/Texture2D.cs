@@ -185,12 +185,7 @@ public sealed class Texture2D : Texture
     static bool IsPng(byte[] d) => d[0] == 0x89 && d[1] == (byte)'P' && d[2] == (byte)'N' && d[3] == (byte)'G';
     static bool IsJpeg(byte[] d) => d[0] == 0xFF && d[1] == 0xD8;
 
-    public byte[] EncodeToPng()
-    {
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(pixels, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
-    }
+    public byte[] EncodeToPng() => PngWriter.Encode(pixels, width, height);
 
     public byte[] EncodeToJpg(int quality = 90)
     {

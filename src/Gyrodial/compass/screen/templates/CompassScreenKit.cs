@@ -17,7 +17,7 @@ public static class CompassScreenKit
         screen.textDegreeDn = ReadingLine(bar.SceneObject, "Down", -78, new Color(0.93f, 0.86f, 0.72f));
 
         // Heading rose: turns with heading plus offset.
-        var rose = UIKit.Box(bar.SceneObject, "Direction", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(56, 56));
+        var rose = UIKit.Box(bar.SceneObject, "Direction", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
         var ring = rose.SceneObject.AddComponent<Image>();
         ring.Sprite = Shapes.RoundedRect(28, 3);
         ring.Color = Theme.Gold;
