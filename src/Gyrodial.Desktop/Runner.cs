@@ -6,7 +6,7 @@ namespace Gyrodial.Desktop;
 public static class Runner
 {
     /// <summary>Where the application starts when no scene is named.</summary>
-    public const string FirstScene = Player2DSceneTemplate.Name;
+    public const string FirstScene = LaunchSceneTemplate.Name;
 
     public static int Run(Options options)
     {
@@ -79,6 +79,9 @@ public static class Runner
         DialogLab.Register();
         ListLab.Register();
         Player2DSceneTemplate.Register();
+        LaunchSceneTemplate.Register();
+        OptionLab.Register();
+        Player3DSceneTemplate.Register();
     }
 
     /// <summary>The host answers the bridge; the toolkit's own warnings go to the host's log too.</summary>

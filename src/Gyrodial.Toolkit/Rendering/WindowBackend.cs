@@ -8,6 +8,7 @@ public sealed class WindowBackend : IBackend
 {
     static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     readonly RaylibDevice device;
+    readonly HashSet<int> queued = new();
     bool open;
 
     public WindowBackend(int width, int height, string title, bool resizable = true)
@@ -39,10 +40,14 @@ public sealed class WindowBackend : IBackend
     {
         if (Raylib.IsWindowResized()) device.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Input.BeginFrame();
+        // The key queue also holds presses released within the same frame, which the state misses.
+        queued.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) queued.Add(k);
         foreach (var k in keys)
         {
             var rk = (KeyboardKey)(int)k;
-            Input.WriteKey(k, Raylib.IsKeyDown(rk), Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk), Raylib.IsKeyReleased(rk));
+            bool down = Raylib.IsKeyDown(rk), tapped = queued.Contains((int)k) && !down;
+            Input.WriteKey(k, down, Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk) || tapped, Raylib.IsKeyReleased(rk) || tapped);
         }
         var m = Raylib.GetMousePosition();
         Input.WriteMouse(new Vector2(m.X, device.ScreenHeight - m.Y));

@@ -80,31 +80,7 @@ public static unsafe class GZip
         int ret = lzma_raw_encoder(&strm, filters);
         if (ret != LZMA_OK)
             throw new InvalidOperationException("liblzma encoder setup failed (" + ret + ")");
-        try
-        {
-            byte[] chunk = new byte[Chunk];
-            fixed (byte* input = data)
-            fixed (byte* outBuf = chunk)
-            {
-                strm.next_in = input;
-                strm.avail_in = (nuint)data.Length;
-                while (true)
-                {
-                    strm.next_out = outBuf;
-                    strm.avail_out = (nuint)chunk.Length;
-                    ret = lzma_code(&strm, LZMA_FINISH);
-                    output.Write(chunk, 0, chunk.Length - (int)strm.avail_out);
-                    if (ret == LZMA_STREAM_END)
-                        break;
-                    if (ret != LZMA_OK)
-                        throw new InvalidOperationException("liblzma encoding failed (" + ret + ")");
-                }
-            }
-        }
-        finally
-        {
-            lzma_end(&strm);
-        }
+        Pump(&strm, data, output, long.MaxValue, r => new InvalidOperationException("liblzma encoding failed (" + r + ")"));
         return output.ToArray();
     }
 
@@ -130,35 +106,44 @@ public static unsafe class GZip
         int ret = lzma_alone_decoder(&strm, DecoderMemLimit);
         if (ret != LZMA_OK)
             throw new InvalidOperationException("liblzma decoder setup failed (" + ret + ")");
+        Pump(&strm, data, output, MAX_LENGTH, r => new InvalidDataException(DecodeError(r)));
+        return output.ToArray();
+    }
+
+    /// <summary>
+    /// Runs a set-up coder over all of <paramref name="data"/> into <paramref name="output"/>, a chunk at
+    /// a time, refusing output beyond <paramref name="limit"/> bytes; always ends the coder.
+    /// </summary>
+    static void Pump(lzma_stream* strm, ReadOnlySpan<byte> data, MemoryStream output, long limit, Func<int, Exception> failure)
+    {
         try
         {
             byte[] chunk = new byte[Chunk];
             fixed (byte* input = data)
             fixed (byte* outBuf = chunk)
             {
-                strm.next_in = input;
-                strm.avail_in = (nuint)data.Length;
+                strm->next_in = input;
+                strm->avail_in = (nuint)data.Length;
                 while (true)
                 {
-                    strm.next_out = outBuf;
-                    strm.avail_out = (nuint)chunk.Length;
-                    ret = lzma_code(&strm, LZMA_FINISH);
-                    int produced = chunk.Length - (int)strm.avail_out;
-                    if (output.Length + produced > MAX_LENGTH)
+                    strm->next_out = outBuf;
+                    strm->avail_out = (nuint)chunk.Length;
+                    int ret = lzma_code(strm, LZMA_FINISH);
+                    int produced = chunk.Length - (int)strm->avail_out;
+                    if (output.Length + produced > limit)
                         throw new InvalidDataException($"share data expands beyond the {MAX_LENGTH} bytes allowed");
                     output.Write(chunk, 0, produced);
                     if (ret == LZMA_STREAM_END)
-                        break;
+                        return;
                     if (ret != LZMA_OK)
-                        throw new InvalidDataException(DecodeError(ret));
+                        throw failure(ret);
                 }
             }
         }
         finally
         {
-            lzma_end(&strm);
+            lzma_end(strm);
         }
-        return output.ToArray();
     }
 
     /// <summary>As <see cref="UnCompress"/>, the bytes read as UTF-8 text.</summary>

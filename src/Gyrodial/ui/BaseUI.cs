@@ -78,6 +78,9 @@ public class BaseUI : Component
         handler(current, current, true);
     }
 
+    /// <summary>Appends <paramref name="action"/> to the button's click handlers.</summary>
+    public void AddButtonListener(Button? button, Action action) => button?.OnClick.AddListener(action);
+
     /// <summary>Receiving entry point of an event broadcast.</summary>
     public void OnUIEvent(object? value)
     {

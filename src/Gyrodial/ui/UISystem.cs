@@ -57,6 +57,9 @@ public class UISystem : Component
 
     public UIScene? GetScene() => _Scene;
 
+    /// <summary>The current scene's screen, or none.</summary>
+    public BaseScreen? GetScreen() => (_Scene as BaseScene)?.GetScreen();
+
     public void SetScene(UIScene? scene) => _Scene = scene;
 
     /// <summary>The UI surface that carries the current scene.</summary>

@@ -34,6 +34,8 @@ public abstract class AppTest : IDisposable
         Global.Reset();
         UserDefault.Reset();
         UISystem.Reset();
+        // Panels of an earlier world must not answer this one's back key.
+        BasePanel.stackPanels.Clear();
     }
 
     public virtual void Dispose()

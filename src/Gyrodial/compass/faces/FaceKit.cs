@@ -8,11 +8,12 @@ public static class FaceKit
 {
     static Sprite? line, hline, disc;
 
-    public static readonly Color Paper = new(0.949f, 0.910f, 0.816f);
-    public static readonly Color PaperDeep = new(0.902f, 0.839f, 0.698f);
-    public static readonly Color Ink = new(0.102f, 0.082f, 0.071f);
-    public static readonly Color Cinnabar = new(0.722f, 0.161f, 0.110f);
-    public static readonly Color Gold = new(0.784f, 0.620f, 0.271f);
+    // The faces use the product palette, plus a deeper black for lacquered rims.
+    public static readonly Color Paper = Theme.Paper;
+    public static readonly Color PaperDeep = Theme.PaperDeep;
+    public static readonly Color Ink = Theme.Ink;
+    public static readonly Color Cinnabar = Theme.Cinnabar;
+    public static readonly Color Gold = Theme.Gold;
     public static readonly Color Lacquer = new(0.067f, 0.059f, 0.055f);
 
     /// <summary>A white line profile, soft across its width and hard along its length, so turned lines stay smooth.</summary>

@@ -16,5 +16,6 @@ public static class AppTemplates
         FaceModels.RegisterTemplates();
         DialogTemplates.Register();
         CameraTemplates.Register();
+        OptionTemplates.Register();
     }
 }

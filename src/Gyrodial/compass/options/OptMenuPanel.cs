@@ -1,0 +1,48 @@
+namespace GyrodialApp;
+
+/// <summary>The compass screen's option menu: the rotation mode (written at once) and the way to every setting panel.</summary>
+public class OptMenuPanel : BasePanel
+{
+    public ToggleGroupPro? toggleGroupMode;
+    public Button? buttonMagic;
+    public Compass? mCompass;
+
+    public const string TOGGLE_AUTO = "ToggleAuto";
+    public const string TOGGLE_MANUAL = "ToggleManual";
+
+    protected override void Start()
+    {
+        base.Start();
+        mCompass = Global.GetMember<Compass>();
+        if (toggleGroupMode == null) return;
+        bool auto = mCompass?.OptAuto.Get() ?? false;
+        // The initial state is shown before the callback exists, so it is not reported.
+        toggleGroupMode.SetOn(auto ? TOGGLE_AUTO : TOGGLE_MANUAL, false);
+        toggleGroupMode.SetToggleChanged(OnToggleChanged);
+    }
+
+    public void OnToggleChanged(Toggle toggle)
+    {
+        mCompass?.OptAuto.Write(toggle.SceneObject.Name == TOGGLE_AUTO, true);
+    }
+
+    public void OnButtonAdjust()
+    {
+        PushEvent(UIEventName.ON_ADJUST);
+        OnButtonClose();
+    }
+
+    public void OnButtonStyle() => UIManager.ShowPanel<OptStylePanel>();
+
+    public void OnButtonOffset() => UIManager.ShowPanel<OptOffsetPanel>();
+
+    public void OnButtonMagic() => UIManager.ShowPanel<OptMagicPanel>();
+
+    public void OnButtonAlpha() => UIManager.ShowPanel<OptAlphaPanel>();
+
+    public void OnButtonBack() => OnButtonClose();
+
+    public override void OnButtonClose() => base.OnButtonClose();
+
+    public void OnButtonExit() => UIManager.LoadScene(LaunchScreen.SCENE_NAME);
+}

@@ -1,0 +1,182 @@
+namespace GyrodialApp;
+
+/// <summary>
+/// "Player3DScene": the compass as a disc on a square base, seen from the front and above, tilting
+/// with the device; rendered into a picture on the canvas over the background, with the reading
+/// and control bars of the flat scene.
+/// </summary>
+public static class Player3DSceneTemplate
+{
+    public const string Name = "Player3DScene";
+
+    /// <summary>How far the disc leans back from facing the viewer: the viewer looks down at 55°.</summary>
+    public const float ViewAngle = 55f;
+
+    /// <summary>Vertical field of view of the 3D camera; narrow, for a gentle perspective.</summary>
+    public const float FieldOfView = 30f;
+
+    /// <summary>Disc radius in tilt-node units; the tilt node doubles it at scale 1 (500 canvas units across).</summary>
+    public const float DiscRadius = 125f;
+
+    public const float DiscHeight = 7f;
+
+    /// <summary>Needle scale for the 1218-pixel faces every style has; the needles are modelled for it.</summary>
+    public const float FaceNeedleScale = Gyrodial.NeedleReferenceWidth / 1218f * Gyrodial.NeedleReferenceScale;
+
+    static readonly Color Lacquer = new(0.36f, 0.11f, 0.07f);
+    static readonly Color Brass = new(0.72f, 0.55f, 0.26f);
+    static readonly Color Thread = new(0.86f, 0.1f, 0.07f);
+    static readonly Color NeedleRed = new(0.9f, 0.12f, 0.08f);
+    static readonly Color NeedleDark = new(0.12f, 0.12f, 0.14f);
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    public static void Build()
+    {
+        var scene = SceneBuilder.Create<PlayerScene>(Name);
+        var screenRt = UIKit.Fill(scene.screenLayer!, "Player3DScreen");
+        var o = screenRt.SceneObject;
+        // The screen reads the registry when it is made, so the view goes on first.
+        var player = o.AddComponent<Player3D>();
+        var screen = o.AddComponent<Player3DScreen>();
+
+        var background = UIKit.Fill(o, "Background");
+        background.SceneObject.AddComponent<Image>().Color = new Color(0.16f, 0.15f, 0.13f);
+        CompassScreenKit.GestureArea(screen, o);
+
+        var layer = UIKit.Fill(o, "CompassLayer");
+        var group = layer.SceneObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        screen.canvasGroups.Add(group);
+        var view = UIKit.Box(layer.SceneObject, "View3D", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(GApp.SCR_W, GApp.SCR_H));
+        player.rawImage3D = view.SceneObject.AddComponent<RawImage>();
+        player.rawImage3D.RaycastTarget = false;
+        // Shown once the view has its render target.
+        view.SceneObject.SetActive(false);
+
+        var prefab = UIKit.Box(o, "Prefab", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        prefab.SceneObject.AddComponent<Canvas>();
+        prefab.SceneObject.Layer = SceneBuilder.CaptureLayer;
+        screen.transformPrefab = prefab;
+
+        CompassScreenKit.ReadingBar(screen, o);
+        CompassScreenKit.ControlBar(screen, o);
+
+        var gyrodial = BuildCompass3D();
+        player.mGyrodial = gyrodial;
+        screen.object3dCompass = gyrodial.SceneObject;
+        // Manual mode has no line on the flat face here; the red needle of the disc stands in for it.
+        screen.objectLine = gyrodial.objectRedNeedle;
+    }
+
+    /// <summary>The 3D scene: a camera looking along +z at the compass, whose units are canvas units.</summary>
+    public static Gyrodial BuildCompass3D()
+    {
+        var root = new SceneObject("Scene3D");
+        var cam = new SceneObject("Camera3D", root).AddComponent<Camera3D>();
+        cam.FieldOfView = FieldOfView;
+        // From the upper left behind the viewer: the face, leaning towards the camera, is lit almost fully.
+        cam.LightDirection = new Vector3(0.3f, -0.6f, 1f);
+        cam.AmbientLight = 0.6f;
+        cam.Transform.LocalPosition = new Vector3(0, 0, -GApp.SCR_H / 2f / MathF.Tan(FieldOfView * MathF.PI / 360f));
+
+        var compassObj = new SceneObject("Compass3D", root);
+        compassObj.AddComponent<Transform3D>();
+        var g = compassObj.AddComponent<Gyrodial>();
+        g.camera3d = cam;
+
+        var lean = new SceneObject("View", compassObj).AddComponent<Transform3D>();
+        lean.LocalEulerAngles = new Vector3(-ViewAngle, 0, 0);
+
+        var tilt = new SceneObject("Tilt", lean.SceneObject).AddComponent<Transform3D>();
+        tilt.LocalScale = new Vector3(2, 2, 2);
+        g.tranformParent = tilt;
+        var t = tilt.SceneObject;
+        float top = DiscHeight / 2;
+
+        // The square base the disc turns on.
+        float baseSide = DiscRadius * 2.1f, baseHeight = 10f;
+        Part(t, "Base", MeshBuilder.Box(new Vector3(baseSide, baseHeight, baseSide)), new Vector3(0, -top - baseHeight / 2, 0), new Material(Lacquer));
+
+        var discObj = new SceneObject("Disc", t);
+        var disc = discObj.AddComponent<Transform3D>();
+        disc.LocalScale = new Vector3(DiscRadius * 2, DiscRadius * 2, DiscRadius * 2);
+        var renderer = discObj.AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshBuilder.Disc(0.5f, DiscHeight / (DiscRadius * 2), 128);
+        renderer.Materials = [new Material(Color.White), new Material(Brass)];
+        g.tranformCompass = disc;
+        g.meshRenderCompass = renderer;
+
+        // The red threads across the face, fixed to the base: the facing and sitting axis.
+        var threadMaterial = new Material(Thread) { Lit = false };
+        foreach (var along in new[] { Vector3.UnitX, Vector3.UnitZ })
+        {
+            var size = along * baseSide + (Vector3.One - along) * 1.4f;
+            Part(t, along == Vector3.UnitX ? "ThreadX" : "ThreadZ", MeshBuilder.Box(size), new Vector3(0, top + 1.2f, 0), threadMaterial);
+        }
+
+        // The heading cursor: a brass pointer at the rim and the pool's needle, both towards north.
+        var cursor = new SceneObject("Cursor", t).AddComponent<Transform3D>();
+        g.tranformCursor = cursor;
+        Part(cursor.SceneObject, "North", Wedge(16, 18, 4), new Vector3(0, top + 2, DiscRadius + 10), new Material(new Color(0.93f, 0.76f, 0.3f)), yaw: 180);
+
+        var needle = new SceneObject("Needle", cursor.SceneObject).AddComponent<Transform3D>();
+        needle.LocalPosition = new Vector3(0, top + 3f, 0);
+        needle.LocalScale = new Vector3(FaceNeedleScale, FaceNeedleScale, FaceNeedleScale);
+        // Modelled at 1 / scale so that the 1218-pixel faces show it across the heaven pool.
+        float len = 30f / FaceNeedleScale, wid = 6f / FaceNeedleScale, thick = 1.6f / FaceNeedleScale;
+        Part(needle.SceneObject, "NorthHalf", MeshBuilder.Needle(len, wid, thick), new Vector3(0, 0, len / 2), new Material(NeedleRed));
+        Part(needle.SceneObject, "SouthHalf", MeshBuilder.Needle(len, wid, thick), new Vector3(0, 0, -len / 2), new Material(NeedleDark));
+        var cap = MeshBuilder.Disc(2.2f / FaceNeedleScale, 1.4f / FaceNeedleScale, 24);
+        Part(needle.SceneObject, "Cap", cap, new Vector3(0, thick * 0.4f, 0), new Material(Brass));
+        g.transformNeedles = [needle];
+
+        // Manual mode: a red needle from the centre to the rim on the facing axis, fixed to the base.
+        var red = new SceneObject("RedNeedle", t);
+        red.AddComponent<Transform3D>().LocalPosition = new Vector3(0, top + 2.4f, 0);
+        var redMaterial = new Material(NeedleRed);
+        Part(red, "Shaft", MeshBuilder.Box(new Vector3(3.2f, 1.6f, DiscRadius)), new Vector3(0, 0, DiscRadius / 2), redMaterial);
+        Part(red, "Tip", Wedge(18, 14, 3), new Vector3(0, 0, DiscRadius + 6), redMaterial);
+        g.objectRedNeedle = red;
+        red.SetActive(false);
+        return g;
+    }
+
+    static Transform3D Part(SceneObject parent, string name, Mesh mesh, Vector3 at, Material material, float yaw = 0)
+    {
+        var o = new SceneObject(name, parent);
+        var tr = o.AddComponent<Transform3D>();
+        tr.LocalPosition = at;
+        if (yaw != 0) tr.LocalEulerAngles = new Vector3(0, yaw, 0);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return tr;
+    }
+
+    /// <summary>A flat triangular block pointing along +z, centred at the origin.</summary>
+    public static Mesh Wedge(float length, float width, float height)
+    {
+        float h = height / 2, l = length / 2, w = width / 2;
+        Vector3 tipT = new(0, h, l), leftT = new(-w, h, -l), rightT = new(w, h, -l);
+        Vector3 tipB = new(0, -h, l), leftB = new(-w, -h, -l), rightB = new(w, -h, -l);
+        (Vector3, Vector3, Vector3)[] tris =
+        [
+            (tipT, rightT, leftT), (tipB, leftB, rightB),
+            (tipT, leftT, leftB), (tipT, leftB, tipB),
+            (tipT, tipB, rightB), (tipT, rightB, rightT),
+            (leftT, rightT, rightB), (leftT, rightB, leftB),
+        ];
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        foreach (var (a, b, c) in tris)
+        {
+            var normal = Vector3.Cross(b - a, c - a);
+            normal = normal.LengthSquared() > 0 ? Vector3.Normalize(normal) : Vector3.UnitY;
+            if (Vector3.Dot(normal, (a + b + c) / 3) < 0) normal = -normal;
+            v.AddRange([a, b, c]);
+            n.AddRange([normal, normal, normal]);
+        }
+        return new Mesh { Name = "Wedge", Vertices = v.ToArray(), Normals = n.ToArray(), Indices = Enumerable.Range(0, v.Count).ToArray() };
+    }
+}
