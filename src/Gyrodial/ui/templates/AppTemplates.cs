@@ -15,7 +15,7 @@ public static class AppTemplates
         HelpPanels.Register();
         FaceModels.RegisterTemplates();
         DialogTemplates.Register();
-        CameraTemplates.Register();
         OptionTemplates.Register();
+        CameraTemplates.Register();
     }
 }
