@@ -51,6 +51,9 @@ public sealed class FrameTimer
 
     static TimeSpan ThreadCpu() => Clock(3) ?? TimeSpan.Zero;
 
+    public static TimeSpan ProcessCpuNow() => ProcessCpu();
+    public static TimeSpan ThreadCpuNow() => ThreadCpu();
+
     static TimeSpan? Clock(int id)
     {
         if (OperatingSystem.IsLinux() && ClockGettime(id, out var ts) == 0)

@@ -2,7 +2,7 @@ using Gyrodial.Bench;
 using Gyrodial.Desktop;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists] [--frames N]   (run under xvfb-run on a machine without a display)
+// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera] [--frames N]   (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
 int frames = 600;
 string what = "gallery";
@@ -55,8 +55,11 @@ switch (what)
     case "lists":
         ListsBench.RunAll(engine, frames);
         break;
+    case "camera":
+        CameraBench.Run(engine, frames);
+        break;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera)");
         backend.Shutdown();
         return 2;
 }

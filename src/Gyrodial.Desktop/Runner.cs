@@ -14,6 +14,17 @@ public static class Runner
         _ = FontLibrary.Shared; // a missing font stops start-up here, naming its package and option
         AppPaths.Configure("Tarnwick", "Gyrodial", options.DataDir);
 
+        // A bad picture is refused before any window opens.
+        if (options.Background != null)
+        {
+            var picture = WebCamTexture.AddPictureSource(options.Background, out var pictureError);
+            if (picture == null)
+            {
+                Console.Error.WriteLine("Gyrodial: --background: " + pictureError);
+                return 2;
+            }
+            PictureBackground.StartupDevice = picture;
+        }
         var backend = new WindowBackend(options.Width, options.Height, "Gyrodial");
         var engine = Engine.Create(backend);
         if (options.BakeFaces != null)
@@ -32,18 +43,6 @@ public static class Runner
             backend.Shutdown();
             Console.Error.WriteLine("Gyrodial: --sensor: " + sensorError);
             return 2;
-        }
-        if (options.Background != null)
-        {
-            var picture = WebCamTexture.AddPictureSource(options.Background, out var pictureError);
-            if (picture == null)
-            {
-                source.Dispose();
-                backend.Shutdown();
-                Console.Error.WriteLine("Gyrodial: --background: " + pictureError);
-                return 2;
-            }
-            PictureBackground.StartupDevice = picture;
         }
         Connect(host, source, engine);
         RegisterScenes();

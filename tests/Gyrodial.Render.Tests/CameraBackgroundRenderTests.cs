@@ -3,7 +3,7 @@ using GyrodialApp;
 
 namespace Gyrodial.Render.Tests;
 
-/// <summary>A dropped picture behind the flat face, and the screenshot saved from it.</summary>
+/// <summary>A dropped picture behind the flat face and the 3D disc, and the screenshot saved from it.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class CameraBackgroundRenderTests : IDisposable
 {
@@ -57,14 +57,17 @@ public sealed class CameraBackgroundRenderTests : IDisposable
     static void Near(Color32 expected, Color32 actual, string where) =>
         Assert.True(Pixels.Near(expected, actual, 24), $"{where}: expected {expected}, got {actual}");
 
-    [Fact]
-    public void DroppedPlanIsBehindTheFaceAndTheSavedShotHasNoBar()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DroppedPlanIsBehindTheFaceAndTheSavedShotHasNoBar(bool disc)
     {
         var compass = Global.AddMember<Compass>()!;
         compass.HideTipsPlay.Write(true);
-        Player2DSceneTemplate.Build();
+        if (disc) Player3DSceneTemplate.Build();
+        else Player2DSceneTemplate.Build();
         Engine.Current.Step(2);
-        var screen = Engine.Current.Roots.Select(r => r.GetComponentInChildren<Player2DScreen>()).First(s => s != null)!;
+        var screen = Engine.Current.Roots.Select(r => r.GetComponentInChildren<PlayerScreen>()).First(s => s != null)!;
 
         Input.InjectDroppedFiles(Plan());
         Engine.Current.Step(3);

@@ -40,8 +40,7 @@ public static class Player3DSceneTemplate
         var player = o.AddComponent<Player3D>();
         var screen = o.AddComponent<Player3DScreen>();
 
-        var background = UIKit.Fill(o, "Background");
-        background.SceneObject.AddComponent<Image>().Color = new Color(0.16f, 0.15f, 0.13f);
+        CameraTemplates.Background(screen, o);
         CompassScreenKit.GestureArea(screen, o);
 
         var layer = UIKit.Fill(o, "CompassLayer");

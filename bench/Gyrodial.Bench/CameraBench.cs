@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using GyrodialApp;
+
+namespace Gyrodial.Bench;
+
+/// <summary>
+/// "Player2DScene" at 60 frames a second with and without a 1280 × 720 test pattern at 30 fps as
+/// its background. The cost per frame is all the process's CPU time over the run (the pattern's own
+/// thread and the uploads included) divided by the frames, so the idle wait between frames counts for neither.
+/// </summary>
+public static class CameraBench
+{
+    public static void Run(Engine engine, int frames)
+    {
+        AppPaths.Configure("Tarnwick", "GyrodialBench", Path.Combine(Path.GetTempPath(), "gyrodial-bench-" + Environment.ProcessId));
+        WebCamTexture.UseRealCameras = false;
+        var boot = new SceneObject("Game");
+        boot.AddComponent<Game>();
+        SceneObject.DontDestroyOnLoad(boot);
+        _ = UISystem.instance;
+        Application.TargetFrameRate = 0;
+        engine.Step();
+        var compass = Global.GetMember<Compass>()!;
+        compass.OptAuto.Write(true);
+        compass.HideTipsPlay.Write(true);
+        Player2DSceneTemplate.Register();
+        SceneManager.LoadScene(Player2DSceneTemplate.Name);
+        engine.Step(30);
+        var screen = (UISystem.instance.GetScene() as BaseScene)?.GetScreen() as PlayerScreen
+            ?? throw new InvalidOperationException("the compass screen did not open");
+
+        Paced(engine, screen, 60);
+        var (offCpu, offLoop) = Paced(engine, screen, frames);
+
+        WebCamTexture.AddTestPattern("Bench 1280x720", 1280, 720, fps: 30);
+        screen.webCam!.StartDevice("Bench 1280x720");
+        Paced(engine, screen, 60);
+        int uploads = 0;
+        var (onCpu, onLoop) = Paced(engine, screen, frames, () => { if (screen.webCam.camTexture!.DidUpdateThisFrame) uploads++; });
+        screen.webCam.Stop();
+
+        Console.WriteLine($"camera: Player2DScene, {frames} frames at 60 fps, 640x960");
+        Console.WriteLine($"  no camera            CPU {offCpu:F3} ms/frame, loop thread {offLoop:F3} ms/frame");
+        Console.WriteLine($"  1280x720 at 30 fps   CPU {onCpu:F3} ms/frame, loop thread {onLoop:F3} ms/frame ({uploads} new pictures shown)");
+        Console.WriteLine($"  ratio                {onCpu / Math.Max(1e-6, offCpu):F2} (CPU), {onLoop / Math.Max(1e-6, offLoop):F2} (loop thread); budget 1.30");
+    }
+
+    /// <summary>Mean process CPU and loop-thread CPU per frame, frames started every 1/60 s.</summary>
+    static (double cpu, double loop) Paced(Engine engine, PlayerScreen screen, int frames, Action? after = null)
+    {
+        var wall = Stopwatch.StartNew();
+        var cpu0 = FrameTimer.ProcessCpuNow();
+        var loop0 = FrameTimer.ThreadCpuNow();
+        for (int i = 0; i < frames; i++)
+        {
+            screen.UpdateHeading(i * 0.5f);
+            engine.Frame();
+            after?.Invoke();
+            double next = (i + 1) / 60.0, wait = next - wall.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        }
+        return ((FrameTimer.ProcessCpuNow() - cpu0).TotalMilliseconds / frames,
+            (FrameTimer.ThreadCpuNow() - loop0).TotalMilliseconds / frames);
+    }
+}
