@@ -34,6 +34,12 @@ public sealed class Image : Graphic
         var r = rt.Rect;
         if (Sprite == null)
         {
+            // An opaque plain colour over the whole target is the same as clearing it, and far cheaper to fill.
+            if (Color.A >= 1f && ctx.Alpha >= 1f && ctx.Recorder == null && ctx.CoversTarget(rt))
+            {
+                ctx.Device.Clear(Color);
+                return;
+            }
             ctx.DrawRect(rt, r, null, new Rect(0, 0, 1, 1), Color);
             return;
         }

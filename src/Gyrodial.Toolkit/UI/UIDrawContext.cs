@@ -54,6 +54,18 @@ internal sealed class UIDrawContext
         Quads++;
     }
 
+    /// <summary>Width of the target in pixels.</summary>
+    public float TargetWidth { get; init; }
+
+    /// <summary>True when the element is unturned and covers every pixel of the target.</summary>
+    public bool CoversTarget(RectTransform rt)
+    {
+        var m = rt.WorldMatrix;
+        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || TargetWidth <= 0) return false;
+        var b = rt.WorldBounds;
+        return b.XMin <= 0.5f && b.YMin <= 0.5f && b.XMax >= TargetWidth - 0.5f && b.YMax >= TargetHeight - 0.5f;
+    }
+
     /// <summary>World (y up) to device pixels (y down).</summary>
     public Vector2 ToDevice(Vector2 world) => new(world.X, TargetHeight - world.Y);
 

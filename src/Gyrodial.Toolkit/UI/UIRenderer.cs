@@ -18,7 +18,7 @@ internal static class UIRenderer
         {
             var cam = canvas.WorldCamera;
             if (cam != null && (!cam.IsActiveAndEnabled || cam.TargetTexture != null)) continue;
-            DrawCanvas(device, canvas, cam?.CullingMask ?? LayerMask.Everything, device.ScreenHeight);
+            DrawCanvas(device, canvas, cam?.CullingMask ?? LayerMask.Everything, device.ScreenWidth, device.ScreenHeight);
         }
     }
 
@@ -29,9 +29,9 @@ internal static class UIRenderer
         try
         {
             if (target != null) device.Clear(cam.ClearColor);
-            float height = target?.Height ?? device.ScreenHeight;
+            float width = target?.Width ?? device.ScreenWidth, height = target?.Height ?? device.ScreenHeight;
             foreach (var canvas in RootCanvases(cam))
-                DrawCanvas(device, canvas, cam.CullingMask, height);
+                DrawCanvas(device, canvas, cam.CullingMask, width, height);
         }
         finally
         {
@@ -62,9 +62,9 @@ internal static class UIRenderer
         return list;
     }
 
-    static void DrawCanvas(IGraphicsDevice device, Canvas canvas, int mask, float targetHeight)
+    static void DrawCanvas(IGraphicsDevice device, Canvas canvas, int mask, float targetWidth, float targetHeight)
     {
-        var ctx = new UIDrawContext(device, targetHeight, canvas.ScaleFactor);
+        var ctx = new UIDrawContext(device, targetHeight, canvas.ScaleFactor) { TargetWidth = targetWidth };
         DrawNode(canvas.SceneObject, ctx, mask);
     }
 
