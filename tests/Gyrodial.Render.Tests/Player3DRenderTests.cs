@@ -84,7 +84,10 @@ public sealed class Player3DRenderTests : IDisposable
             Vector3.Normalize(Vector3.Transform(Vector3.UnitY, dial.tranformCompass.Rotation)));
     }
 
-    public static TheoryData<CompassStyle> Styles => new() { CompassStyle.Simple, CompassStyle.Standard };
+    public static TheoryData<CompassStyle> Styles => new()
+    {
+        CompassStyle.Simple, CompassStyle.Default, CompassStyle.Black, CompassStyle.Standard, CompassStyle.Y3S5Classic, CompassStyle.H3S5Classic,
+    };
 
     [Theory]
     [MemberData(nameof(Styles))]
