@@ -153,6 +153,26 @@ public sealed unsafe class FontLibrary : IDisposable
     public GlyphInfo GetGlyph(int codepoint, float pixelSize, bool bold) => GetGlyph(codepoint, pixelSize, pixelSize, bold);
 
     /// <summary>
+    /// Copies a white picture's coverage (its alpha) into the glyph atlas and returns it as a sprite there, so
+    /// UI shapes and icons draw from the same texture as the text around them and batch with it. None when
+    /// the picture is too large for a page.
+    /// </summary>
+    public Sprite? AddToAtlas(Texture2D whitePicture, System.Numerics.Vector4 border = default)
+    {
+        lock (Sync)
+        {
+            int w = whitePicture.Width, h = whitePicture.Height;
+            if (!atlas.Allocate(w, h, out var page, out int x, out int y)) return null;
+            var coverage = new byte[w * h];
+            var src = whitePicture.RawPixels;
+            for (int i = 0; i < coverage.Length; i++) coverage[i] = src[i * 4 + 3];
+            GlyphAtlas.Blit(page, x, y, coverage, w, h);
+            atlas.ApplyChanges();
+            return new Sprite(page, new Rect(x, y, w, h), new System.Numerics.Vector2(0.5f, 0.5f), border) { Name = whitePicture.Name };
+        }
+    }
+
+    /// <summary>
     /// A glyph measured at <paramref name="metricSize"/> (any unit) but rasterised for
     /// <paramref name="rasterSize"/> on-screen pixels, so layout can work in its own units.
     /// </summary>

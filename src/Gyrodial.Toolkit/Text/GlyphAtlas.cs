@@ -76,7 +76,8 @@ internal sealed class GlyphAtlas
 
     Page NewPage()
     {
-        var tex = new Texture2D(PageSize, PageSize) { Name = "glyph atlas " + (pages.Count + 1) };
+        // No mipmaps: glyphs are drawn near their raster size, and levels would bleed between neighbours.
+        var tex = new Texture2D(PageSize, PageSize) { Name = "glyph atlas " + (pages.Count + 1), Mipmaps = false };
         // White everywhere so bilinear sampling at glyph edges blends toward white, not black.
         tex.Fill(new Color32(255, 255, 255, 0));
         tex.Apply();

@@ -40,7 +40,8 @@ public sealed class Image : Graphic
                 ctx.Device.Clear(Color);
                 return;
             }
-            ctx.DrawRect(rt, r, null, new Rect(0, 0, 1, 1), Color);
+            var (tex, uv) = Shapes.White;
+            ctx.DrawRect(rt, r, tex, uv, Color);
             return;
         }
         if (Type == ImageType.Sliced && Sprite.Border != Vector4.Zero)

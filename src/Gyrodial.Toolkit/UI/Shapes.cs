@@ -30,7 +30,8 @@ public static class Shapes
                 t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
             }
         t.Apply();
-        s = new Sprite(t, new Rect(0, 0, n, n), new Vector2(0.5f, 0.5f), new Vector4(radius, radius, radius, radius)) { Name = t.Name };
+        var slices = new Vector4(radius, radius, radius, radius);
+        s = Atlased(t, slices) ?? new Sprite(t, new Rect(0, 0, n, n), new Vector2(0.5f, 0.5f), slices) { Name = t.Name };
         rounded[(radius, border)] = s;
         return s;
     }
@@ -49,6 +50,52 @@ public static class Shapes
                 t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(Math.Clamp(c - d, 0f, 1f) * 255)));
             }
         t.Apply();
-        return circles[diameter] = Sprite.Create(t);
+        return circles[diameter] = Atlased(t, default) ?? Sprite.Create(t);
+    }
+
+    static (Texture? texture, Rect uv)? white;
+
+    /// <summary>
+    /// Where plain colours sample from: a white block in the text atlas (so they batch with text and shapes),
+    /// or no texture at all without fonts.
+    /// </summary>
+    public static (Texture? texture, Rect uv) White
+    {
+        get
+        {
+            if (white is { } w && (w.texture == null || !w.texture.IsDestroyed)) return w;
+            var block = new Texture2D(6, 6) { Name = "white" };
+            block.Fill(new Color32(255, 255, 255, 255));
+            var sprite = Atlased(block, default);
+            if (sprite == null)
+            {
+                white = (null, new Rect(0, 0, 1, 1));
+            }
+            else
+            {
+                // The middle of the block only, so filtering never reaches its edges.
+                var t = sprite.Texture;
+                var r = sprite.Rect;
+                white = (t, new Rect((r.X + 2.5f) / t.Width, (r.Y + 2.5f) / t.Height, 1f / t.Width, 1f / t.Height));
+            }
+            return white.Value;
+        }
+    }
+
+    /// <summary>
+    /// The picture moved into the text atlas, so shapes batch with the labels drawn next to them;
+    /// none (keep the picture) without fonts or when it does not fit.
+    /// </summary>
+    public static Sprite? Atlased(Texture2D whitePicture, Vector4 border)
+    {
+        if (whitePicture.Width > 256 || whitePicture.Height > 256) return null;
+        try
+        {
+            return FontLibrary.Shared.AddToAtlas(whitePicture, border);
+        }
+        catch (FontMissingException)
+        {
+            return null;
+        }
     }
 }

@@ -92,8 +92,9 @@ public sealed class Text : Graphic
 
         if (OutlineColor.A > 0 && OutlineWidth > 0)
         {
-            float d = OutlineWidth, e = OutlineWidth * 0.7071f;
-            ReadOnlySpan<Vector2> offsets = [new(d, 0), new(-d, 0), new(0, d), new(0, -d), new(e, e), new(-e, e), new(e, -e), new(-e, -e)];
+            // Four diagonal copies close the outline at these widths for half the fill of eight.
+            float e = OutlineWidth * 0.85f;
+            ReadOnlySpan<Vector2> offsets = [new(e, e), new(-e, e), new(e, -e), new(-e, -e)];
             foreach (var off in offsets)
                 foreach (var g in layout.Glyphs)
                 {

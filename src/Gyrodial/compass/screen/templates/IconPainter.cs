@@ -65,7 +65,7 @@ public sealed class IconPainter
             for (int i = 0; i < size; i++)
                 t.SetPixel(i, j, new Color32(255, 255, 255, (byte)(cover[j * size + i] * 255)));
         t.Apply();
-        return Sprite.Create(t);
+        return Shapes.Atlased(t, default) ?? Sprite.Create(t);
     }
 
     static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
