@@ -12,22 +12,8 @@ public static class CameraBench
 {
     public static void Run(Engine engine, int frames)
     {
-        AppPaths.Configure("Tarnwick", "GyrodialBench", Path.Combine(Path.GetTempPath(), "gyrodial-bench-" + Environment.ProcessId));
         WebCamTexture.UseRealCameras = false;
-        var boot = new SceneObject("Game");
-        boot.AddComponent<Game>();
-        SceneObject.DontDestroyOnLoad(boot);
-        _ = UISystem.instance;
-        Application.TargetFrameRate = 0;
-        engine.Step();
-        var compass = Global.GetMember<Compass>()!;
-        compass.OptAuto.Write(true);
-        compass.HideTipsPlay.Write(true);
-        Player2DSceneTemplate.Register();
-        SceneManager.LoadScene(Player2DSceneTemplate.Name);
-        engine.Step(30);
-        var screen = (UISystem.instance.GetScene() as BaseScene)?.GetScreen() as PlayerScreen
-            ?? throw new InvalidOperationException("the compass screen did not open");
+        var screen = BenchCompass.Open(engine, "gyrodial-bench", Player2DSceneTemplate.Name, Player2DSceneTemplate.Register);
 
         Paced(engine, screen, 60);
         var (offCpu, offLoop) = Paced(engine, screen, frames);

@@ -8,25 +8,11 @@ public static class Player2DBench
 {
     public static (FrameTimer scene, FrameTimer bare) Run(Engine engine, int frames)
     {
-        AppPaths.Configure("Tarnwick", "GyrodialBench", Path.Combine(Path.GetTempPath(), "gyrodial-bench-" + Environment.ProcessId));
-        var boot = new SceneObject("Game");
-        boot.AddComponent<Game>();
-        SceneObject.DontDestroyOnLoad(boot);
-        _ = UISystem.instance;
-        // The application asks for 60 frames a second; measure without the wait.
-        Application.TargetFrameRate = 0;
-        engine.Step();
-        var compass = Global.GetMember<Compass>()!;
-        compass.OptAuto.Write(true);
-        compass.HideTipsPlay.Write(true);
-        Player2DSceneTemplate.Register();
-        SceneManager.LoadScene(Player2DSceneTemplate.Name);
-        engine.Step(30);
-        var screen = UISystem.instance.GetScene() is BaseScene s ? s.GetScreen() as PlayerScreen : null;
+        var screen = BenchCompass.Open(engine, "gyrodial-bench", Player2DSceneTemplate.Name, Player2DSceneTemplate.Register);
         var timer = new FrameTimer();
         for (int i = 0; i < frames; i++)
         {
-            screen?.UpdateHeading(i * 0.5f);
+            screen.UpdateHeading(i * 0.5f);
             timer.Begin();
             engine.Frame();
             timer.End();

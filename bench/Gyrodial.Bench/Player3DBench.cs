@@ -13,26 +13,8 @@ namespace Gyrodial.Bench;
 /// </summary>
 public static class Player3DBench
 {
-    static PlayerScreen? Boot(Engine engine, CompassStyle style)
-    {
-        AppPaths.Configure("Tarnwick", "GyrodialBench", Path.Combine(Path.GetTempPath(), "gyrodial-bench3d-" + Environment.ProcessId));
-        var boot = new SceneObject("Game");
-        boot.AddComponent<Game>();
-        SceneObject.DontDestroyOnLoad(boot);
-        _ = UISystem.instance;
-        Application.TargetFrameRate = 0;
-        engine.Step();
-        var compass = Global.GetMember<Compass>()!;
-        compass.OptAuto.Write(true);
-        compass.HideTipsPlay.Write(true);
-        compass.Style.Write(style);
-        Player3DSceneTemplate.Register();
-        SceneManager.LoadScene(Player3DSceneTemplate.Name);
-        engine.Step(30);
-        // The application asks for 60 frames a second; measure without the wait.
-        Application.TargetFrameRate = 0;
-        return UISystem.instance.GetScene() is BaseScene s ? s.GetScreen() as PlayerScreen : null;
-    }
+    static PlayerScreen Boot(Engine engine, CompassStyle style) =>
+        BenchCompass.Open(engine, "gyrodial-bench3d", Player3DSceneTemplate.Name, Player3DSceneTemplate.Register, style);
 
     /// <summary>P3D_OFF=Name,Name hides those objects of the scene first (Background, TopBar, BottomBar,
     /// View3D, Camera3D, Base), to see where the time goes.</summary>

@@ -54,7 +54,7 @@ public static class Runner
             Console.Error.WriteLine($"Gyrodial: no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())})");
             return 2;
         }
-        Boot();
+        GameBoot.Start();
         SceneManager.LoadScene(first);
 
         if (options.Frames is int frames)
@@ -128,12 +128,4 @@ public static class Runner
         });
     }
 
-    /// <summary>The start-up objects: the Game component (identity, compass member) and the UI system.</summary>
-    static void Boot()
-    {
-        var boot = new SceneObject("Game");
-        boot.AddComponent<Game>();
-        SceneObject.DontDestroyOnLoad(boot);
-        _ = UISystem.instance;
-    }
 }

@@ -13,22 +13,14 @@ public sealed class FaceStyleRenderTests : IDisposable
     {
         Directory.CreateDirectory(dir);
         AppPaths.Configure("Tarnwick", "GyrodialRender", dir);
-        Reset();
+        CompassWorld.Reset();
         engine = window.NewWorld();
     }
 
     public void Dispose()
     {
-        Reset();
+        CompassWorld.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    static void Reset()
-    {
-        Global.Reset();
-        UserDefault.Reset();
-        UISystem.Reset();
-        BasePanel.stackPanels.Clear();
     }
 
     public static TheoryData<CompassStyle> Styles => new()
@@ -40,19 +32,8 @@ public sealed class FaceStyleRenderTests : IDisposable
     [MemberData(nameof(Styles))]
     public void FaceHasItsSizeAndCharactersInTheZiSector(CompassStyle style)
     {
-        var boot = new SceneObject("Game");
-        boot.AddComponent<Game>();
-        SceneObject.DontDestroyOnLoad(boot);
-        _ = UISystem.instance;
-        engine.Step();
-        var compass = Global.GetMember<Compass>()!;
-        compass.HideTipsPlay.Write(true);
-        compass.Style.Write(style);
-        Player2DSceneTemplate.Register();
-        SceneManager.LoadSceneNow(Player2DSceneTemplate.Name);
-        engine.Step(6); // a model style is captured over two frames
-        var screen = (UISystem.instance.GetScene() as BaseScene)?.GetScreen() as PlayerScreen;
-        var player = screen!.GetComponent<Player2D>()!;
+        var screen = CompassWorld.Open(engine, Player2DSceneTemplate.Name, Player2DSceneTemplate.Register, style);
+        var player = screen.GetComponent<Player2D>()!;
         var face = player.imageCompass!.Sprite?.Texture as Texture2D;
         Assert.NotNull(face);
         Assert.Equal((1218, 1218), (face!.Width, face.Height));

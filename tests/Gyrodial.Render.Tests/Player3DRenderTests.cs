@@ -14,39 +14,19 @@ public sealed class Player3DRenderTests : IDisposable
     {
         Directory.CreateDirectory(dir);
         AppPaths.Configure("Tarnwick", "GyrodialRender", dir);
-        ResetApp();
+        CompassWorld.Reset();
         engine = window.NewWorld();
     }
 
     public void Dispose()
     {
-        ResetApp();
+        CompassWorld.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    static void ResetApp()
-    {
-        Global.Reset();
-        UserDefault.Reset();
-        UISystem.Reset();
     }
 
     (Player3DScreen screen, Player3D player, Dial dial) Open(CompassStyle style)
     {
-        var boot = new SceneObject("Game");
-        boot.AddComponent<Game>();
-        SceneObject.DontDestroyOnLoad(boot);
-        _ = UISystem.instance;
-        engine.Step();
-        var compass = Global.GetMember<Compass>()!;
-        compass.OptAuto.Write(true);
-        compass.HideTipsPlay.Write(true);
-        compass.Style.Write(style);
-        Player3DSceneTemplate.Register();
-        SceneManager.LoadSceneNow(Player3DSceneTemplate.Name);
-        engine.Step(6); // a model style is captured over two frames
-        var screen = (UISystem.instance.GetScene() as BaseScene)?.GetScreen() as Player3DScreen;
-        Assert.NotNull(screen);
+        var screen = (Player3DScreen)CompassWorld.Open(engine, Player3DSceneTemplate.Name, Player3DSceneTemplate.Register, style);
         var player = screen.GetComponent<Player3D>()!;
         return (screen, player, player.mGyrodial!);
     }
