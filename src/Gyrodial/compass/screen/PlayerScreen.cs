@@ -103,11 +103,14 @@ public class PlayerScreen : UniversalScreen
         var mu = mCompass.GetMoutain(up);
         var md = mCompass.GetMoutain(dn);
         if (mu == null || md == null) return;
+        // The mountain keeps its character in every language; the words around it are translated.
         if (textDegreeUp != null)
-            textDegreeUp.Value = string.Format(CultureInfo.InvariantCulture, "向{0} {1:N1}° {2}{3}</size>", mu.moutain, up, strMoutainSize, mu.direction);
+            textDegreeUp.Value = string.Format(CultureInfo.InvariantCulture, Global.Lang("向{0} {1:N1}° {2}{3}</size>"), mu.moutain, up, strMoutainSize, Direction(mu));
         if (textDegreeDn != null)
-            textDegreeDn.Value = string.Format(CultureInfo.InvariantCulture, "坐{0} {1:N1}° {2}{3}</size>", md.moutain, dn, strMoutainSize, md.direction);
+            textDegreeDn.Value = string.Format(CultureInfo.InvariantCulture, Global.Lang("坐{0} {1:N1}° {2}{3}</size>"), md.moutain, dn, strMoutainSize, Direction(md));
     }
+
+    static string Direction(CompassMoutain m) => string.IsNullOrEmpty(m.direction) ? "" : Global.Lang(m.direction);
 
     public override void OnEvent(UIEvent evt)
     {
