@@ -176,4 +176,16 @@ public sealed class CompassScreenTests : AppTest
         screen.OnButtonAdjustClose();
         Assert.True(screen.panelPlay.ActiveSelf);
     }
+
+    [Fact]
+    public void EnglishReadingsKeepTheMountainCharacter()
+    {
+        Host.StrAnswers["get_language"] = "en_US";
+        Global.AddMember<LangManager>();
+        Open();
+        screen.UpdateHeading(90);
+        Engine.Current.Step();
+        Assert.Equal("Facing 卯 90.0° <size=33>E</size>", screen.textDegreeUp!.Value);
+        Assert.Equal("Sitting 酉 270.0° <size=33>W</size>", screen.textDegreeDn!.Value);
+    }
 }
