@@ -248,33 +248,51 @@ internal sealed class RaylibDevice : IGraphicsDevice
         var normals = mesh.Normals;
         var uvs = mesh.Uvs;
         var colors = mesh.Colors;
-        const int chunk = 3 * 1024;
-        for (int start = 0; start < idx.Length; start += chunk)
+        // Light and place each vertex once; indices then only look them up.
+        int n = verts.Length;
+        var placed = System.Buffers.ArrayPool<Vector3>.Shared.Rent(n);
+        var shaded = System.Buffers.ArrayPool<RlColor>.Shared.Rent(n);
+        try
         {
-            int end = Math.Min(idx.Length, start + chunk);
-            // rlBegin resets the texture when the draw mode changes, so start each chunk from an empty
-            // batch, then name the texture after Begin.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.Begin((int)DrawMode.Triangles);
-            Rlgl.SetTexture(id);
-            for (int k = start; k < end; k++)
+            for (int i = 0; i < n; i++)
             {
-                int i = idx[k];
                 var c = mat.Color;
                 if (colors.Length > i) c *= colors[i];
                 if (normals.Length > i)
                 {
-                    var n = Vector3.TransformNormal(normals[i], normalMatrix);
-                    c = batch.Shade(c, n.LengthSquared() > 0 ? Vector3.Normalize(n) : n, mat.Lit);
+                    var nm = Vector3.TransformNormal(normals[i], normalMatrix);
+                    c = batch.Shade(c, nm.LengthSquared() > 0 ? Vector3.Normalize(nm) : nm, mat.Lit);
                 }
-                var rc = ToRl(c);
-                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
-                var uv = uvs.Length > i ? uvs[i] : Vector2.Zero;
-                Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
-                var p = FlipZ(Vector3.Transform(verts[i], world));
-                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                shaded[i] = ToRl(c);
+                placed[i] = FlipZ(Vector3.Transform(verts[i], world));
             }
-            Rlgl.End();
+            const int chunk = 3 * 1024;
+            for (int start = 0; start < idx.Length; start += chunk)
+            {
+                int end = Math.Min(idx.Length, start + chunk);
+                // rlBegin resets the texture when the draw mode changes, so start each chunk from an empty
+                // batch, then name the texture after Begin.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Begin((int)DrawMode.Triangles);
+                Rlgl.SetTexture(id);
+                for (int k = start; k < end; k++)
+                {
+                    int i = idx[k];
+                    if ((uint)i >= (uint)n) continue;
+                    var rc = shaded[i];
+                    Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+                    var uv = uvs.Length > i ? uvs[i] : Vector2.Zero;
+                    Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+                    var p = placed[i];
+                    Rlgl.Vertex3f(p.X, p.Y, p.Z);
+                }
+                Rlgl.End();
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Vector3>.Shared.Return(placed);
+            System.Buffers.ArrayPool<RlColor>.Shared.Return(shaded);
         }
         Rlgl.SetTexture(0);
     }
