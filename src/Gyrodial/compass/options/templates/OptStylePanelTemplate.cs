@@ -43,13 +43,7 @@ public static class OptStylePanelTemplate
         var rt = RectTransform.Create("StyleItem");
         rt.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(W, ItemH));
         var item = rt.SceneObject.AddComponent<CompassStyleListItem>();
-        var plate = UIKit.Panel(rt, Theme.PaperDeep, 14);
-        var frame = UIKit.Fill(rt.SceneObject, "Frame");
-        var frameImg = frame.SceneObject.AddComponent<Image>();
-        frameImg.Sprite = Shapes.RoundedRect(14, 4);
-        frameImg.Type = Image.ImageType.Sliced;
-        frameImg.Color = Theme.Cinnabar;
-        frameImg.RaycastTarget = false;
+        var (plate, frameImg) = OptionKit.FramedPlate(rt);
 
         var thumbBox = UIKit.Box(rt.SceneObject, "Thumb", new Vector2(0f, 0.5f), new Vector2(58, 0), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
         var thumb = thumbBox.SceneObject.AddComponent<Image>();

@@ -106,10 +106,9 @@ public static class OptionKit
     /// A choice row for an exclusive group: a paper-deep plate, a radio mark at the left, a title and
     /// an optional note; while on, a cinnabar frame and a filled mark.
     /// </summary>
-    public static Toggle Choice(SceneObject parent, string name, string title, string? note, RectTransform place, ToggleGroup? group)
+    /// <summary>A paper plate with a cinnabar frame that shows while its choice is on.</summary>
+    public static (Image plate, Image frame) FramedPlate(RectTransform rt)
     {
-        var rt = place;
-        rt.SceneObject.Name = name;
         var plate = UIKit.Panel(rt, Theme.PaperDeep, 14);
         var frame = UIKit.Fill(rt.SceneObject, "Frame");
         var frameImg = frame.SceneObject.AddComponent<Image>();
@@ -117,6 +116,14 @@ public static class OptionKit
         frameImg.Type = Image.ImageType.Sliced;
         frameImg.Color = Theme.Cinnabar;
         frameImg.RaycastTarget = false;
+        return (plate, frameImg);
+    }
+
+    public static Toggle Choice(SceneObject parent, string name, string title, string? note, RectTransform place, ToggleGroup? group)
+    {
+        var rt = place;
+        rt.SceneObject.Name = name;
+        var (plate, frameImg) = OptionKit.FramedPlate(rt);
 
         var ring = UIKit.Box(rt.SceneObject, "Mark", new Vector2(0f, 0.5f), new Vector2(46, 0), new Vector2(36, 36), new Vector2(0.5f, 0.5f));
         var ringImg = ring.SceneObject.AddComponent<Image>();
