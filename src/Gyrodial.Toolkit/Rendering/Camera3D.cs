@@ -91,10 +91,12 @@ public sealed class Camera3D : Component
         }
         if (target.IsDestroyed) return;
         var batch = BuildBatch();
+        var clear = TargetTexture == null ? Color.Clear : ClearColor;
+        target.ContentUv = clear.A <= 0f ? ContentBounds(batch, target) : null;
         device.BeginTarget(target);
         try
         {
-            device.Clear(TargetTexture == null ? Color.Clear : ClearColor);
+            device.Clear(clear);
             device.DrawMeshes(batch);
         }
         finally
@@ -124,6 +126,33 @@ public sealed class Camera3D : Component
             windowTarget = new RenderTexture(w, h);
         }
         return windowTarget;
+    }
+
+    /// <summary>
+    /// The part of the target the meshes can cover: their bounding boxes projected, with a margin; null when a
+    /// box reaches behind the camera (then anything may be covered).
+    /// </summary>
+    Rect? ContentBounds(RenderBatch3D batch, RenderTexture target)
+    {
+        float aspect = target.Width / (float)target.Height;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var item in batch.Items)
+        {
+            var b = item.Mesh.Bounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? b.min.X : b.max.X, (c & 2) == 0 ? b.min.Y : b.max.Y, (c & 4) == 0 ? b.min.Z : b.max.Z);
+                var v = WorldToViewportPoint(Vector3.Transform(corner, item.World), aspect);
+                if (v.Z <= NearClipPlane) return null;
+                x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X);
+                y0 = MathF.Min(y0, 1 - v.Y); y1 = MathF.Max(y1, 1 - v.Y);
+            }
+        }
+        if (x1 < x0) return new Rect(0, 0, 0, 0);
+        float mx = 2f / target.Width, my = 2f / target.Height;
+        x0 = Math.Clamp(x0 - mx, 0, 1); x1 = Math.Clamp(x1 + mx, 0, 1);
+        y0 = Math.Clamp(y0 - my, 0, 1); y1 = Math.Clamp(y1 + my, 0, 1);
+        return Rect.MinMax(x0, y0, x1, y1);
     }
 
     /// <summary>The camera's view and the meshes it sees, as handed to the device.</summary>

@@ -12,7 +12,36 @@ public sealed class Mesh
     readonly List<int[]> subMeshes = new() { Array.Empty<int>() };
 
     public string Name { get; set; } = "";
-    public Vector3[] Vertices { get; set; } = [];
+    Vector3[] vertices = [];
+    Vector3[]? boundsOf;
+    (Vector3 min, Vector3 max) bounds;
+
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set => vertices = value ?? [];
+    }
+
+    /// <summary>The smallest box holding every vertex (recomputed when the vertex array is replaced).</summary>
+    public (Vector3 min, Vector3 max) Bounds
+    {
+        get
+        {
+            if (!ReferenceEquals(boundsOf, vertices))
+            {
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                foreach (var v in vertices)
+                {
+                    min = Vector3.Min(min, v);
+                    max = Vector3.Max(max, v);
+                }
+                bounds = vertices.Length == 0 ? (Vector3.Zero, Vector3.Zero) : (min, max);
+                boundsOf = vertices;
+            }
+            return bounds;
+        }
+    }
     public Vector3[] Normals { get; set; } = [];
     public Vector2[] Uvs { get; set; } = [];
     /// <summary>Per-vertex colours multiplied into the material; white when empty.</summary>

@@ -18,6 +18,12 @@ public sealed class RenderTexture : Texture
     /// <summary>The target that <see cref="Texture2D.ReadPixels"/> reads from; null means the window.</summary>
     public static RenderTexture? Active { get; set; }
 
+    /// <summary>
+    /// Where the last render put anything (texture coordinates, top-left origin), when the renderer knows
+    /// and everything outside is transparent; null means anywhere. Pictures of the target draw only this part.
+    /// </summary>
+    public Rect? ContentUv { get; internal set; }
+
     /// <summary>Marks the contents as changed after a render into it.</summary>
     internal void Touch() => Version++;
 }

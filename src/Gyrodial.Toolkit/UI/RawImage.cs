@@ -28,6 +28,15 @@ public sealed class RawImage : Graphic
             ctx.DrawRect(rt, rt.Rect, null, new Rect(0, 0, 1, 1), Color);
             return;
         }
-        ctx.DrawRect(rt, rt.Rect, Texture, UvRect, Color);
+        var r = rt.Rect;
+        if (Texture is RenderTexture { ContentUv: Rect c } && UvRect == new Rect(0, 0, 1, 1))
+        {
+            // Outside its content the target is transparent: draw only the part that has something.
+            if (c.Width <= 0 || c.Height <= 0) return;
+            var part = Rect.MinMax(r.X + c.XMin * r.Width, r.YMax - c.YMax * r.Height, r.X + c.XMax * r.Width, r.YMax - c.YMin * r.Height);
+            ctx.DrawRect(rt, part, Texture, c, Color);
+            return;
+        }
+        ctx.DrawRect(rt, r, Texture, UvRect, Color);
     }
 }
