@@ -89,4 +89,30 @@ public sealed class Camera3DTests
         var right = cam.WorldToViewportPoint(new Vector3(1, 1, 0), 1);
         Assert.True(right.X > 0.5f && right.Y > 0.5f);
     }
+
+    [Fact]
+    public void TargetRemembersWhereItsMeshesCanBe()
+    {
+        var cam = new SceneObject("camera").AddComponent<Camera3D>();
+        cam.Transform.LocalPosition = new Vector3(0, 0, -5);
+        cam.TargetTexture = new RenderTexture(100, 100);
+        var disc = Disc();
+        disc.GetComponent<Transform3D>()!.LocalEulerAngles = new Vector3(-90, 0, 0); // face the camera
+        cam.Render();
+        var c = cam.TargetTexture.ContentUv!.Value;
+        // A unit disc five units away covers the middle of the picture, not all of it.
+        Assert.True(c.XMin > 0.2f && c.XMax < 0.8f && c.YMin > 0.2f && c.YMax < 0.8f, c.ToString());
+        Assert.True(c.XMin < 0.5f && c.XMax > 0.5f && c.YMin < 0.5f && c.YMax > 0.5f, c.ToString());
+
+        // A mesh reaching behind the camera could cover anything.
+        disc.GetComponent<Transform3D>()!.LocalPosition = new Vector3(0, 0, -5);
+        cam.Render();
+        Assert.Null(cam.TargetTexture.ContentUv);
+
+        // An opaque clear fills the whole target.
+        disc.GetComponent<Transform3D>()!.LocalPosition = Vector3.Zero;
+        cam.ClearColor = Color.Black;
+        cam.Render();
+        Assert.Null(cam.TargetTexture.ContentUv);
+    }
 }
