@@ -91,10 +91,10 @@ public static class CameraTemplates
         panel.listView = view;
 
         var row = UIKit.Box(card.SceneObject, "Buttons", new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(496, 72), new Vector2(0.5f, 0f));
-        var cancel = UIKit.Button(row.SceneObject, "ButtonCancel", "取消", new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(220, 72), primary: false);
+        var cancel = UIKit.Button(row.SceneObject, "ButtonCancel", "取消", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(220, 72), primary: false);
         cancel.GetComponentInChildren<Text>()!.SceneObject.AddComponent<LangCaption>();
         cancel.OnClick.AddListener(panel.OnButtonClose);
-        var apply = UIKit.Button(row.SceneObject, "ButtonApply", "确定", new Vector2(1f, 0.5f), new Vector2(-110, 0), new Vector2(220, 72));
+        var apply = UIKit.Button(row.SceneObject, "ButtonApply", "确定", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(220, 72));
         apply.GetComponentInChildren<Text>()!.SceneObject.AddComponent<LangCaption>();
         apply.OnClick.AddListener(panel.OnButtonApply);
         return root.SceneObject;
