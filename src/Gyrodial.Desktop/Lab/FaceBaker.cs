@@ -53,9 +53,7 @@ public static class FaceBaker
         var camera = new SceneObject("Camera", root).AddComponent<UICamera>();
         canvas.WorldCamera = camera;
         model.SetParent(root);
-        foreach (var ring in model.GetComponentsInChildren<CompassCircle>(true)) ring.Preview();
-        foreach (var ring in model.GetComponentsInChildren<SpecCircle>(true)) ring.Preview();
-        foreach (var ring in model.GetComponentsInChildren<NumberCircle>(true)) ring.Preview();
+        foreach (var ring in model.GetComponentsInChildren<TextRing>(true)) ring.Preview();
         var rt = new RenderTexture((int)size.X, (int)size.Y);
         camera.TargetTexture = rt;
         camera.Render();

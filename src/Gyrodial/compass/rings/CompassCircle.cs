@@ -1,30 +1,16 @@
 namespace GyrodialApp;
 
 /// <summary>A ring of text items spaced evenly around its centre, the first at <see cref="Angle"/>.</summary>
-public class CompassCircle : Component
+public class CompassCircle : TextRing
 {
-    public bool IsFocus;
     public Color ColorFocus = RingBuilder.FocusYellow;
     public float Angle;
-    public float Radius = 100;
-    public SceneObject? prefabItem;
     public TextAsset? ItemText;
     public List<CompassCircleItem> ListItems = new();
 
-    protected override void Start() => Preview();
+    protected override void Place() => SetCircle(ListItems.Count, Radius, Angle);
 
-    public void Preview()
-    {
-        prefabItem = RingBuilder.TemplateOf(this, prefabItem);
-        if (prefabItem == null) return;
-        Reset(false);
-        LoadText();
-        SetCircle(ListItems.Count, Radius, Angle);
-    }
-
-    public void Reset(bool manual) => RingBuilder.Reset(this, prefabItem, manual);
-
-    public void LoadText() => RingBuilder.ReadItems(this, ItemText, ListItems, e => new CompassCircleItem
+    public override void LoadText() => RingBuilder.ReadItems(this, ItemText, ListItems, e => new CompassCircleItem
     {
         text = RingBuilder.Word(e),
         focus = RingBuilder.Focus(e),

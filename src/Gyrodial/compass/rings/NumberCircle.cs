@@ -3,28 +3,14 @@ using System.Globalization;
 namespace GyrodialApp;
 
 /// <summary>A ring of degree numbers every <see cref="Angle"/> degrees, 0 at the top.</summary>
-public class NumberCircle : Component
+public class NumberCircle : TextRing
 {
-    public bool IsFocus;
     public int Angle = 5;
-    public float Radius = 100;
-    public SceneObject? prefabItem;
     public List<NumberCircleItem> ListItems = new();
 
-    protected override void Start() => Preview();
+    protected override void Place() => SetCircle(ListItems.Count, Radius);
 
-    public void Preview()
-    {
-        prefabItem = RingBuilder.TemplateOf(this, prefabItem);
-        if (prefabItem == null) return;
-        Reset(false);
-        LoadText();
-        SetCircle(ListItems.Count, Radius);
-    }
-
-    public void Reset(bool manual) => RingBuilder.Reset(this, prefabItem, manual);
-
-    public void LoadText()
+    public override void LoadText()
     {
         ListItems.Clear();
         if (Angle == 0) return;

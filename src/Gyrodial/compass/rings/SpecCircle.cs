@@ -1,28 +1,14 @@
 namespace GyrodialApp;
 
 /// <summary>A ring whose items stand at the angles their text resource gives (unequal sectors).</summary>
-public class SpecCircle : Component
+public class SpecCircle : TextRing
 {
-    public bool IsFocus;
-    public float Radius = 100;
-    public SceneObject? prefabItem;
     public TextAsset? ItemText;
     public List<SpecCircleItem> ListItems = new();
 
-    protected override void Start() => Preview();
+    protected override void Place() => SetCircle(ListItems.Count, Radius);
 
-    public void Preview()
-    {
-        prefabItem = RingBuilder.TemplateOf(this, prefabItem);
-        if (prefabItem == null) return;
-        Reset(false);
-        LoadText();
-        SetCircle(ListItems.Count, Radius);
-    }
-
-    public void Reset(bool manual) => RingBuilder.Reset(this, prefabItem, manual);
-
-    public void LoadText() => RingBuilder.ReadItems(this, ItemText, ListItems, e => new SpecCircleItem
+    public override void LoadText() => RingBuilder.ReadItems(this, ItemText, ListItems, e => new SpecCircleItem
     {
         text = RingBuilder.Word(e),
         focus = RingBuilder.Focus(e),

@@ -200,9 +200,7 @@ public class PlayerScreen : UniversalScreen
             rt.RotationZ = 0;
         }
         // The single render below happens in this frame, before the rings' own start: build them now.
-        foreach (var ring in inst.GetComponentsInChildren<CompassCircle>(true)) ring.Preview();
-        foreach (var ring in inst.GetComponentsInChildren<SpecCircle>(true)) ring.Preview();
-        foreach (var ring in inst.GetComponentsInChildren<NumberCircle>(true)) ring.Preview();
+        foreach (var ring in inst.GetComponentsInChildren<TextRing>(true)) ring.Preview();
         StartCoroutine(CaptureProccess(inst));
     }
 

@@ -120,25 +120,12 @@ public static class ScrollFrame
     static SceneObject BuildSpinner(SceneObject root)
     {
         var badge = UIKit.Box(root, "Loading", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(84, 84));
-        var disc = badge.SceneObject.AddComponent<Image>();
-        disc.Sprite = Shapes.Circle(84);
-        disc.Color = Theme.Ink;
-        disc.RaycastTarget = false;
-        var face = UIKit.Box(badge.SceneObject, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78, 78));
-        var faceImage = face.SceneObject.AddComponent<Image>();
-        faceImage.Sprite = Shapes.Circle(78);
-        faceImage.Color = Theme.Paper;
-        faceImage.RaycastTarget = false;
+        UIKit.Picture(badge, Shapes.Circle(84), Theme.Ink);
+        UIKit.Picture(UIKit.Box(badge.SceneObject, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(78, 78)), Shapes.Circle(78), Theme.Paper);
         var spin = UIKit.Box(badge.SceneObject, "Spinner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        var ring = spin.SceneObject.AddComponent<Image>();
-        ring.Sprite = Shapes.RoundedRect(26, 5);
-        ring.Color = Theme.Cinnabar;
-        ring.RaycastTarget = false;
+        UIKit.Picture(spin, Shapes.RoundedRect(26, 5), Theme.Cinnabar);
         var dot = UIKit.Box(spin.SceneObject, "Dot", new Vector2(0.5f, 1f), new Vector2(0, -2), new Vector2(13, 13));
-        var dotImage = dot.SceneObject.AddComponent<Image>();
-        dotImage.Sprite = Shapes.Circle(26);
-        dotImage.Color = Theme.Gold;
-        dotImage.RaycastTarget = false;
+        UIKit.Picture(dot, Shapes.Circle(26), Theme.Gold);
         spin.SceneObject.AddComponent<Spin>();
         badge.SceneObject.SetActive(false);
         return badge.SceneObject;

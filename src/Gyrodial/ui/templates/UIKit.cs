@@ -35,6 +35,20 @@ public static class UIKit
         return img;
     }
 
+    /// <summary>A picture on <paramref name="rt"/> that lets pointer hits through.</summary>
+    public static Image Picture(RectTransform rt, Sprite sprite, Color color)
+    {
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A filled circle <paramref name="diameter"/> units across, centred at the middle of its parent.</summary>
+    public static Image Dot(SceneObject parent, string name, float diameter, Color color) =>
+        Picture(Box(parent, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(diameter, diameter)), Shapes.Circle((int)(diameter * 2)), color);
+
     public static Text Label(SceneObject parent, string name, string text, float size, Color color,
         TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
     {

@@ -83,15 +83,8 @@ public static class OptStylePanelTemplate
     {
         var plate = UIKit.Fill(parent, "Plate");
         item.objectPlate = plate.SceneObject;
-        var rim = plate.SceneObject.AddComponent<Image>();
-        rim.Sprite = Shapes.Circle(168);
-        rim.Color = Theme.Gold;
-        rim.RaycastTarget = false;
-        var disc = UIKit.Box(plate.SceneObject, "Disc", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(76, 76));
-        var discImg = disc.SceneObject.AddComponent<Image>();
-        discImg.Sprite = Shapes.Circle(152);
-        discImg.Color = Theme.Paper;
-        discImg.RaycastTarget = false;
+        var rim = UIKit.Picture(plate, Shapes.Circle(168), Theme.Gold);
+        var discImg = UIKit.Dot(plate.SceneObject, "Disc", 76, Theme.Paper);
         item.imagePlateDisc = discImg;
         var ring = UIKit.Box(plate.SceneObject, "Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(54, 54));
         var ringImg = ring.SceneObject.AddComponent<Image>();

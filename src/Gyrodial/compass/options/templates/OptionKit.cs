@@ -126,20 +126,9 @@ public static class OptionKit
         var (plate, frameImg) = OptionKit.FramedPlate(rt);
 
         var ring = UIKit.Box(rt.SceneObject, "Mark", new Vector2(0f, 0.5f), new Vector2(46, 0), new Vector2(36, 36), new Vector2(0.5f, 0.5f));
-        var ringImg = ring.SceneObject.AddComponent<Image>();
-        ringImg.Sprite = Shapes.Circle(72);
-        ringImg.Color = Theme.Gold;
-        ringImg.RaycastTarget = false;
-        var hole = UIKit.Box(ring.SceneObject, "Hole", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
-        var holeImg = hole.SceneObject.AddComponent<Image>();
-        holeImg.Sprite = Shapes.Circle(56);
-        holeImg.Color = Theme.Paper;
-        holeImg.RaycastTarget = false;
-        var dot = UIKit.Box(ring.SceneObject, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(18, 18));
-        var dotImg = dot.SceneObject.AddComponent<Image>();
-        dotImg.Sprite = Shapes.Circle(36);
-        dotImg.Color = Theme.Cinnabar;
-        dotImg.RaycastTarget = false;
+        UIKit.Picture(ring, Shapes.Circle(72), Theme.Gold);
+        UIKit.Dot(ring.SceneObject, "Hole", 28, Theme.Paper);
+        var dotImg = UIKit.Dot(ring.SceneObject, "Dot", 18, Theme.Cinnabar);
 
         var caption = UIKit.Label(rt.SceneObject, "Title", title, Theme.ButtonSize, Theme.Ink, TextAnchor.MiddleLeft);
         caption.RectTransform!.OffsetMin = new Vector2(84, note == null ? 0 : rt.SizeDelta.Y * 0.38f);
@@ -214,15 +203,8 @@ public static class OptionKit
         var fill = UIKit.Fill(track.SceneObject, "Fill");
         UIKit.Panel(fill, Theme.Cinnabar, 8).RaycastTarget = false;
         var handle = UIKit.Box(track.SceneObject, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(48, 48));
-        var ring = handle.SceneObject.AddComponent<Image>();
-        ring.Sprite = Shapes.Circle(96);
-        ring.Color = Theme.Gold;
-        ring.RaycastTarget = false;
-        var core = UIKit.Box(handle.SceneObject, "Core", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24, 24));
-        var coreImg = core.SceneObject.AddComponent<Image>();
-        coreImg.Sprite = Shapes.Circle(48);
-        coreImg.Color = Theme.Paper;
-        coreImg.RaycastTarget = false;
+        var ring = UIKit.Picture(handle, Shapes.Circle(96), Theme.Gold);
+        UIKit.Dot(handle.SceneObject, "Core", 24, Theme.Paper);
 
         var slider = rt.SceneObject.AddComponent<Slider>();
         slider.TargetGraphic = ring;
