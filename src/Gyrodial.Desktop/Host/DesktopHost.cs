@@ -34,14 +34,14 @@ public sealed class DesktopHost : IHost
     public Action<int> SetMagnetic { get; set; } = _ => { };
 
     /// <summary>Host events for the application, delivered on the UI thread at the next frame.</summary>
-    public void RaiseEvent(string name, string data)
+    public static void RaiseEvent(string name, string data)
     {
         var json = JsonValue.NewObject().Set("name", name).Set("data", data).ToString();
         MainThread.Post(() => PlatformUtils.OnPlatEvent(json));
     }
 
     /// <summary>A short tip through the application's own tip float.</summary>
-    public void ShowTip(string tip) => RaiseEvent("show_float", GCrypto.Base64Encode(tip));
+    public static void ShowTip(string tip) => RaiseEvent("show_float", GCrypto.Base64Encode(tip));
 
     public int CommC2PInt(string cmd, int def, string json)
     {
@@ -113,7 +113,7 @@ public sealed class DesktopHost : IHost
         }
     }
 
-    int ShareLink(string json)
+    static int ShareLink(string json)
     {
         var arg = JsonValue.Parse(json);
         var url = arg?["url"]?.AsString ?? "";

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GyrodialApp;
 
 namespace Gyrodial.Desktop;
@@ -11,7 +12,7 @@ public sealed class LabRow : BaseScrollItemUI<LabTopic>
     public override void SetItem(LabTopic value, SceneObject parent)
     {
         base.SetItem(value, parent);
-        if (textIndex != null) textIndex.Value = (value.Index + 1).ToString();
+        if (textIndex != null) textIndex.Value = (value.Index + 1).ToString(CultureInfo.InvariantCulture);
         if (textTitle != null) textTitle.Value = value.Title;
         if (textInfo != null) textInfo.Value = $"{value.Author} · {value.Replies} 回复";
     }

@@ -441,7 +441,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         return readBack;
     }
 
-    RenderTexture2D RenderTargetOf(RenderTexture rt)
+    static RenderTexture2D RenderTargetOf(RenderTexture rt)
     {
         if (rt.Native is RenderTexture2D r) return r;
         var made = Raylib.LoadRenderTexture(rt.Width, rt.Height);

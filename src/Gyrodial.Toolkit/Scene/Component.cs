@@ -43,7 +43,7 @@ public abstract class Component
     /// <summary>Runs a routine on this component's object: its first step now, the rest on later frames.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Coroutines.Start(this, routine);
 
-    public void StopCoroutine(Coroutine? routine)
+    public static void StopCoroutine(Coroutine? routine)
     {
         if (routine != null) Engine.Current.Coroutines.Stop(routine);
     }

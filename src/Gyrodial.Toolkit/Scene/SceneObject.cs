@@ -117,7 +117,7 @@ public sealed class SceneObject
         else Engine.Current.AddRoot(this);
         if (keep != null) rt!.RestoreWorld(keep.Value);
         Engine.Current.TreeChanged();
-        rt?.MarkDirty();
+        if (rt != null) RectTransform.MarkDirty();
         bool nowActive = ActiveInHierarchy;
         if (wasActive && !nowActive) Lifecycle.Deactivate(this);
         else if (!wasActive && nowActive) Lifecycle.Activate(this);

@@ -16,8 +16,8 @@ internal static partial class DirectorySync
         {
             int fd = Open(directory, 0 /* O_RDONLY */);
             if (fd < 0) return;
-            FSync(fd);
-            Close(fd);
+            _ = FSync(fd);
+            _ = Close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -187,7 +187,7 @@ public sealed class RectTransform : Component
     public bool ContainsScreenPoint(Vector2 screen) => ScreenToLocal(screen, out var l) && Rect.Contains(l);
 
     /// <summary>Any change of placement anywhere invalidates the cached matrices.</summary>
-    internal void MarkDirty() => layoutVersion++;
+    internal static void MarkDirty() => layoutVersion++;
 
     internal static void InvalidateAll() => layoutVersion++;
 

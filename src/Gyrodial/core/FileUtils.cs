@@ -9,7 +9,7 @@ namespace GyrodialApp;
 /// </summary>
 public static class FileUtils
 {
-    static readonly char[] BadNameChars = ['/', '\\', ':', ',', '*', '?', '"', '<', '>', '|'];
+    private static readonly System.Buffers.SearchValues<char> s_badNameChars = System.Buffers.SearchValues.Create("/\\:,*?\"<>|");
 
     public static string WritableDirectory => AppPaths.DataDirectory.TrimEnd('/', '\\');
 
@@ -118,7 +118,7 @@ public static class FileUtils
 
     /// <summary>Whether a user-typed file name is usable: not empty, no separators or wildcards, no comma.</summary>
     public static bool CheckFileName(string? name) =>
-        !string.IsNullOrEmpty(name) && name.IndexOfAny(BadNameChars) < 0;
+        !string.IsNullOrEmpty(name) && name.AsSpan().IndexOfAny(s_badNameChars) < 0;
 
     public static void DeleteFile(string path)
     {

@@ -15,7 +15,7 @@ public class FontLoader : Component
     }
 
     /// <summary>Labels share the toolkit's fonts; the symbol font is never replaced either way.</summary>
-    public void UpdateFont()
+    public static void UpdateFont()
     {
     }
 }

@@ -7,7 +7,7 @@ namespace GyrodialApp;
 public class Game : Component
 {
     /// <summary>Set by the launch screen the first time it refreshes the signed-in user in a run.</summary>
-    public static bool once = false;
+    public static bool once;
 
     static Game? _instance;
     static GameSetting? _setting;

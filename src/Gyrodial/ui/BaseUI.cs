@@ -79,7 +79,7 @@ public class BaseUI : Component
     }
 
     /// <summary>Appends <paramref name="action"/> to the button's click handlers.</summary>
-    public void AddButtonListener(Button? button, Action action) => button?.OnClick.AddListener(action);
+    public static void AddButtonListener(Button? button, Action action) => button?.OnClick.AddListener(action);
 
     /// <summary>Receiving entry point of an event broadcast.</summary>
     public void OnUIEvent(object? value)

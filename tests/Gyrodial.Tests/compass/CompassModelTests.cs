@@ -95,7 +95,7 @@ public sealed class CompassModelTests : AppTest
     [InlineData(MagicMethod.Magnetic, "磁场感应器")]
     [InlineData(MagicMethod.Undefined, "未定义")]
     public void MethodDescriptions(MagicMethod method, string text) =>
-        Assert.Equal(text, Global.AddMember<Compass>()!.GetMagicMethodDesc(method));
+        Assert.Equal(text, Compass.GetMagicMethodDesc(method));
 
     public static TheoryData<string, int> MountainResources => new()
     {

@@ -213,7 +213,7 @@ public class BusTests : AppTest
 
         Engine.Current.Step(2);
         Assert.Same(system.GetComponent<GameSystem>(), GameSystem.instance);
-        SceneManager.Register("Next", () => new SceneObject("next root"));
+        SceneManager.Register("Next", () => { _ = new SceneObject("next root"); });
         SceneManager.LoadScene("Next");
         Engine.Current.Step(2);
         Assert.False(system.SceneObject.IsDestroyed);

@@ -33,7 +33,7 @@ internal sealed class GestureRig
 
     public Gesture Add(string kind)
     {
-        bool anywhere = kind.EndsWith("*");
+        bool anywhere = kind.EndsWith('*');
         Gesture g = kind.TrimEnd('*') switch
         {
             "pan" => Element.SceneObject.AddComponent<PanGesture>(),

@@ -160,7 +160,7 @@ public sealed class LifecycleTests
         {
             built++;
             var o = new SceneObject("Row");
-            new SceneObject("Label", o);
+            _ = new SceneObject("Label", o);
             return o;
         });
         var original = Templates.Load("Rows/Row")!;

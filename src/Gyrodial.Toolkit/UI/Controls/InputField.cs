@@ -454,7 +454,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         };
     }
 
-    float Width(string s, TextSettings settings)
+    static float Width(string s, TextSettings settings)
     {
         if (s.Length == 0) return 0;
         try
@@ -468,7 +468,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         }
     }
 
-    (float first, float step) LineMetrics(TextSettings settings)
+    static (float first, float step) LineMetrics(TextSettings settings)
     {
         try
         {

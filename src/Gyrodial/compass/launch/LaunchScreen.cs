@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace GyrodialApp;
 
 /// <summary>
@@ -73,8 +74,8 @@ public class LaunchScreen : BaseScreen
             else if (dir && mag)
             {
                 string mode = Global.Lang(mCompass.OptAuto.Get() ? "自动" : "手动");
-                string method = Global.Lang(mCompass.GetMagicMethodDesc(mCompass.OptMethod.Get()));
-                ShowTips(string.Format(Global.Lang("当前设置{0}模式"), mode) + "\n" + string.Format(Global.Lang("当前使用{0}"), method));
+                string method = Global.Lang(Compass.GetMagicMethodDesc(mCompass.OptMethod.Get()));
+                ShowTips(string.Format(CultureInfo.InvariantCulture, Global.Lang("当前设置{0}模式"), mode) + "\n" + string.Format(CultureInfo.InvariantCulture, Global.Lang("当前使用{0}"), method));
             }
             else
             {
@@ -108,12 +109,12 @@ public class LaunchScreen : BaseScreen
 
     public override void OnKeyBack() => GFunc.ExitApp();
 
-    public void OnButtonPlayer2D() => Enter(SCENE_2D);
+    public static void OnButtonPlayer2D() => Enter(SCENE_2D);
 
-    public void OnButtonPlayer3D() => Enter(SCENE_3D);
+    public static void OnButtonPlayer3D() => Enter(SCENE_3D);
 
     /// <summary>Loads a compass scene; one that this build does not have gets a tip instead.</summary>
-    void Enter(string scene)
+    static void Enter(string scene)
     {
         if (SceneManager.IsRegistered(scene))
         {

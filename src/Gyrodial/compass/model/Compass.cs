@@ -106,7 +106,7 @@ public class Compass : GComponent
         return null;
     }
 
-    public string GetMagicMethodDesc(MagicMethod method) => method switch
+    public static string GetMagicMethodDesc(MagicMethod method) => method switch
     {
         MagicMethod.Direction => "方向感应器",
         MagicMethod.Magnetic => "磁场感应器",

@@ -36,7 +36,7 @@ public class NumKeyPad : BasePanel
         Entry = "0";
         nMin = min;
         nMax = max;
-        if (textBottom != null) textBottom.Value = string.Format(Global.Lang("设置范围为{0}至{1}"), min, max);
+        if (textBottom != null) textBottom.Value = string.Format(CultureInfo.InvariantCulture, Global.Lang("设置范围为{0}至{1}"), min, max);
         lpfnInputCallback = callback;
     }
 
@@ -67,7 +67,7 @@ public class NumKeyPad : BasePanel
 
     public void OnButtonClear() => Entry = "0";
 
-    public void OnButtonHowTo() => UIManager.ShowFloat(string.Format(Global.Lang("设置范围为{0}至{1}。"), nMin, nMax), "FloatTips");
+    public void OnButtonHowTo() => UIManager.ShowFloat(string.Format(CultureInfo.InvariantCulture, Global.Lang("设置范围为{0}至{1}。"), nMin, nMax), "FloatTips");
 
     public void OnButtonOK()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace GyrodialApp;
 
 /// <summary>The compass opacity in percent; written when the panel closes.</summary>
@@ -19,7 +20,7 @@ public class OptAlphaPanel : BasePanel
     public void OnSliderChanged()
     {
         int v = (int)(slider?.Value ?? 0);
-        strPreview = string.Format(Global.Lang("透明度：{0}%"), v);
+        strPreview = string.Format(CultureInfo.InvariantCulture, Global.Lang("透明度：{0}%"), v);
         if (textPreview != null) textPreview.Value = strPreview;
     }
 

@@ -32,17 +32,17 @@ public class OptMenuPanel : BasePanel
         OnButtonClose();
     }
 
-    public void OnButtonStyle() => UIManager.ShowPanel<OptStylePanel>();
+    public static void OnButtonStyle() => UIManager.ShowPanel<OptStylePanel>();
 
-    public void OnButtonOffset() => UIManager.ShowPanel<OptOffsetPanel>();
+    public static void OnButtonOffset() => UIManager.ShowPanel<OptOffsetPanel>();
 
-    public void OnButtonMagic() => UIManager.ShowPanel<OptMagicPanel>();
+    public static void OnButtonMagic() => UIManager.ShowPanel<OptMagicPanel>();
 
-    public void OnButtonAlpha() => UIManager.ShowPanel<OptAlphaPanel>();
+    public static void OnButtonAlpha() => UIManager.ShowPanel<OptAlphaPanel>();
 
     public void OnButtonBack() => OnButtonClose();
 
     public override void OnButtonClose() => base.OnButtonClose();
 
-    public void OnButtonExit() => UIManager.LoadScene(LaunchScreen.SCENE_NAME);
+    public static void OnButtonExit() => UIManager.LoadScene(LaunchScreen.SCENE_NAME);
 }

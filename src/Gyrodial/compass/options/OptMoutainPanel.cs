@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace GyrodialApp;
 
 /// <summary>The font size of the facing and sitting texts, previewed as a sitting text; written when the panel closes.</summary>
@@ -22,7 +23,7 @@ public class OptMoutainPanel : BasePanel
         if (slider == null) return;
         int size = (int)MathF.Floor(slider.Value);
         int n = (int)MathF.Floor(size * 0.75f);
-        strPreview = string.Format(Global.Lang("坐山 360.0° <size={0}>正北</size>"), n);
+        strPreview = string.Format(CultureInfo.InvariantCulture, Global.Lang("坐山 360.0° <size={0}>正北</size>"), n);
         if (textPreview != null)
         {
             textPreview.FontSize = size;

@@ -124,7 +124,7 @@ public class Player2D : Player
     }
 
     /// <summary>A screen point in the root canvas's local units.</summary>
-    Vector2 ToCanvas(Vector2 screen)
+    static Vector2 ToCanvas(Vector2 screen)
     {
         var root = UISystem.instance.GetCanvas()?.RectTransform;
         return root != null && root.ScreenToLocal(screen, out var local) ? local : screen;

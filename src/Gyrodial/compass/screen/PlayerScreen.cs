@@ -255,11 +255,11 @@ public class PlayerScreen : UniversalScreen
 
     public void OnButtonAdjustCenter() => mPlayer?.ResetCenter();
 
-    public void OnButtonOptMoutain() => UIManager.ShowPanel("OptMoutainPanel");
+    public static void OnButtonOptMoutain() => UIManager.ShowPanel("OptMoutainPanel");
 
     public void OnButtonLock() => mCompass.OptLock.Write(!mCompass.OptLock.Get(), true);
 
-    public void OnButtonOption() => UIManager.ShowPanel("OptMenuPanel");
+    public static void OnButtonOption() => UIManager.ShowPanel("OptMenuPanel");
 
     public virtual void OnButtonCam()
     {
@@ -310,10 +310,10 @@ public class PlayerScreen : UniversalScreen
         panelBarEx?.SetActive(true);
     }
 
-    public int CheckPubDir(string pub, bool mkdir) =>
+    public static int CheckPubDir(string pub, bool mkdir) =>
         PlatformUtils.CommC2PInt("check_pub_dir", 0, ShotMedia.DirRequest(pub, mkdir).ToString());
 
-    public void SaveMedia(string path, string suffix)
+    public static void SaveMedia(string path, string suffix)
     {
         if (GApp.PLATFORM == "Android" && CheckPubDir(ShotMedia.PUB_DIR, true) == 0)
         {
@@ -355,7 +355,7 @@ public class PlayerScreen : UniversalScreen
         if (RotateScript != null) RotateScript.Enabled = !v;
     }
 
-    public void OnValOffsetHandler(object? val_old, object? val_new, bool first) { }
+    public static void OnValOffsetHandler(object? val_old, object? val_new, bool first) { }
 
     public void OnOptOffsetHandler(object? val_old, object? val_new, bool first) => panelInfoEx?.SetActive(val_new is true);
 

@@ -58,7 +58,7 @@ public sealed class ScreenShotTests : CameraTest
         Host.IntAnswers["check_pub_dir"] = 1;
         Host.IntAnswers["save_media"] = result;
         Open();
-        screen.SaveMedia("/tmp/x.p", "png");
+        PlayerScreen.SaveMedia("/tmp/x.p", "png");
         var expected = tip == null ? [] : new List<string> { string.Format(tip, GApp.APP_NAME) };
         Assert.Equal(expected, Tips());
     }
@@ -68,7 +68,7 @@ public sealed class ScreenShotTests : CameraTest
     {
         Host.IntAnswers["check_pub_dir"] = 0;
         Open();
-        screen.SaveMedia("/tmp/x.p", "png");
+        PlayerScreen.SaveMedia("/tmp/x.p", "png");
         Assert.Equal([ShotMedia.NoPubDirTip], Tips());
         Assert.DoesNotContain(Host.Commands, c => c.cmd == "save_media");
         var dir = JsonValue.Parse(Host.Commands.Single(c => c.cmd == "check_pub_dir").json)!;

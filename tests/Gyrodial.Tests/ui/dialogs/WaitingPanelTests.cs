@@ -5,7 +5,7 @@ public class WaitingPanelTests : DialogTest
 {
     public WaitingPanelTests() => Open();
 
-    record Sample(float t, string tips, bool close, int calls);
+    sealed record Sample(float t, string tips, bool close, int calls);
 
     [Fact]
     public void TheCallbackRunsAfterTheThirdSecondAndOnlyThenTheCloseButtonShows()

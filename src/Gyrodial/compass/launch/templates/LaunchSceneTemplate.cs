@@ -52,10 +52,10 @@ public static class LaunchSceneTemplate
         Emblem(c, 412);
         Sensors(c, screen, 608);
 
-        var b2 = OptionKit.Button(c, "Button2D", "平面罗盘", new Vector2(0.5f, 1f), new Vector2(-146, -806), new Vector2(276, 110), screen.OnButtonPlayer2D);
+        var b2 = OptionKit.Button(c, "Button2D", "平面罗盘", new Vector2(0.5f, 1f), new Vector2(-146, -806), new Vector2(276, 110), LaunchScreen.OnButtonPlayer2D);
         b2.RectTransform!.Pivot = new Vector2(0.5f, 1f);
         Badge(b2.SceneObject, "2D", Theme.Gold);
-        var b3 = OptionKit.Button(c, "Button3D", "立体罗盘", new Vector2(0.5f, 1f), new Vector2(146, -806), new Vector2(276, 110), screen.OnButtonPlayer3D, primary: false);
+        var b3 = OptionKit.Button(c, "Button3D", "立体罗盘", new Vector2(0.5f, 1f), new Vector2(146, -806), new Vector2(276, 110), LaunchScreen.OnButtonPlayer3D, primary: false);
         b3.RectTransform!.Pivot = new Vector2(0.5f, 1f);
         Badge(b3.SceneObject, "3D", Theme.Cinnabar);
 

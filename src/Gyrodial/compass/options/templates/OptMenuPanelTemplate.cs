@@ -19,13 +19,13 @@ public static class OptMenuPanelTemplate
         OptionKit.Choice(group.SceneObject, OptMenuPanel.TOGGLE_MANUAL, "手动模式", null, OptionKit.At(group.SceneObject, "M", Half + 16, 0, Half, 88), group);
 
         OptionKit.Note(b, "SetCaption", "设置", 0, 140, W, 30);
-        Tile(b, "ButtonStyle", "罗盘样式", "◎", 0, 176, panel.OnButtonStyle);
-        panel.buttonMagic = Tile(b, "ButtonMagic", "感应方式", "⊕", Half + 16, 176, panel.OnButtonMagic);
-        Tile(b, "ButtonAlpha", "透明度", "◐", 0, 302, panel.OnButtonAlpha);
-        Tile(b, "ButtonOffset", "校准偏移", "±", Half + 16, 302, panel.OnButtonOffset);
+        Tile(b, "ButtonStyle", "罗盘样式", "◎", 0, 176, OptMenuPanel.OnButtonStyle);
+        panel.buttonMagic = Tile(b, "ButtonMagic", "感应方式", "⊕", Half + 16, 176, OptMenuPanel.OnButtonMagic);
+        Tile(b, "ButtonAlpha", "透明度", "◐", 0, 302, OptMenuPanel.OnButtonAlpha);
+        Tile(b, "ButtonOffset", "校准偏移", "±", Half + 16, 302, OptMenuPanel.OnButtonOffset);
 
         OptionKit.ButtonAt(b, "ButtonAdjust", "调整模式", 0, 436, W, OptionKit.ButtonHeight, panel.OnButtonAdjust);
-        OptionKit.ButtonAt(b, "ButtonExit", "返回首页", 0, 536, Half, OptionKit.ButtonHeight, panel.OnButtonExit, primary: false);
+        OptionKit.ButtonAt(b, "ButtonExit", "返回首页", 0, 536, Half, OptionKit.ButtonHeight, OptMenuPanel.OnButtonExit, primary: false);
         OptionKit.ButtonAt(b, "ButtonBack", "返回", Half + 16, 536, Half, OptionKit.ButtonHeight, panel.OnButtonBack, primary: false);
         return panel.SceneObject;
     }

@@ -74,8 +74,8 @@ public static class CompassScreenKit
         screen.imageLockBK = lockBack;
         screen.spriteBeLock = Icons.Locked;
         screen.spriteUnLock = Icons.Unlocked;
-        RoundButton(play.SceneObject, "Option", xs[1], Icons.Gear, "设置", out _, out _).OnClick.AddListener(screen.OnButtonOption);
-        GlyphButton(play.SceneObject, "Moutain", xs[2], "山", "字号").OnClick.AddListener(screen.OnButtonOptMoutain);
+        RoundButton(play.SceneObject, "Option", xs[1], Icons.Gear, "设置", out _, out _).OnClick.AddListener(PlayerScreen.OnButtonOption);
+        GlyphButton(play.SceneObject, "Moutain", xs[2], "山", "字号").OnClick.AddListener(PlayerScreen.OnButtonOptMoutain);
         RoundButton(play.SceneObject, "Cam", xs[3], Icons.Camera, "相机", out var camIcon, out _).OnClick.AddListener(screen.OnButtonCam);
         if (screen.webCam != null) screen.webCam.imageCam = camIcon;
         RoundButton(play.SceneObject, "Shot", xs[4], Icons.Shutter, "截图", out _, out _).OnClick.AddListener(screen.OnButtonShot);
