@@ -47,20 +47,9 @@ public static class CameraTemplates
     static SceneObject BuildSelectCam()
     {
         float listHeight = VisibleRows * RowHeight + (VisibleRows - 1) * RowSpacing;
-        var root = RectTransform.Create("SelectCamPanel");
-        root.Stretch();
-        UIKit.Shade(root.SceneObject);
+        // The same card as the common dialogs, without their shadow.
+        var (root, card) = FramedCard.Dialog("SelectCamPanel", 560, listHeight + 250, shadow: false);
         var panel = root.SceneObject.AddComponent<SelectCamPanel>();
-        var card = UIKit.Box(root.SceneObject, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, listHeight + 250));
-        UIKit.Panel(UIKit.Fill(card.SceneObject, "Face"), Theme.Paper);
-        var border = UIKit.Fill(card.SceneObject, "Border");
-        border.OffsetMin = new Vector2(10, 10);
-        border.OffsetMax = new Vector2(-10, -10);
-        var line = border.SceneObject.AddComponent<Image>();
-        line.Sprite = Shapes.RoundedRect(12, 2);
-        line.Type = Image.ImageType.Sliced;
-        line.Color = Theme.Gold with { A = 0.75f };
-        line.RaycastTarget = false;
 
         var title = UIKit.Label(card.SceneObject, "Title", "选择摄像头", Theme.TitleSize, Theme.Ink, bold: true);
         title.SceneObject.AddComponent<LangCaption>();
