@@ -11,13 +11,6 @@ public static class CameraTemplates
 
     const float RowHeight = 76, RowSpacing = 10, VisibleRows = 5;
 
-    static Sprite? cameraOff;
-
-    /// <summary>The camera button's icon while the camera is off: the camera struck through.</summary>
-    public static Sprite CameraOff => cameraOff ??= new IconPainter().RoundRect(0.5f, 0.45f, 0.36f, 0.24f, 0.06f).RoundRect(0.5f, 0.72f, 0.12f, 0.06f, 0.02f)
-        .Cut(p => p.Circle(0.5f, 0.45f, 0.15f)).Ring(0.5f, 0.45f, 0.09f, 0.05f)
-        .Cut(p => p.Segment(0.12f, 0.88f, 0.88f, 0.12f, 0.13f)).Segment(0.16f, 0.84f, 0.84f, 0.16f, 0.05f).ToSprite("camera-off");
-
     public static void Register() => Templates.Register("Panels/SelectCamPanel", BuildSelectCam);
 
     /// <summary>
@@ -35,7 +28,7 @@ public static class CameraTemplates
         cam.rawImage = picture.SceneObject.AddComponent<RawImage>();
         cam.rawImage.RaycastTarget = false;
         cam.rawImage.Enabled = false;
-        cam.spriteCams = [CameraOff, Icons.Camera];
+        cam.spriteCams = [Icons.CameraOff, Icons.Camera];
         var debug = UIKit.Label(layer.SceneObject, "Debug", "", Theme.SmallSize, Theme.White, TextAnchor.LowerLeft);
         debug.SceneObject.SetActive(false);
         cam.textDebug = debug;
