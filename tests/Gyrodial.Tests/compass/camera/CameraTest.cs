@@ -36,8 +36,6 @@ public abstract class CameraTest : AppTest
 
     public override void Dispose()
     {
-        // Panels left open (a refused permission) must not outlive the test in the static stack.
-        BasePanel.stackPanels.Clear();
         WebCamTexture.ClearAddedSources();
         WebCamTexture.UseRealCameras = true;
         PictureBackground.StartupDevice = null;
