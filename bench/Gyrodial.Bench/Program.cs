@@ -15,6 +15,8 @@ for (int i = 0; i < args.Length; i++)
 var backend = new WindowBackend(640, 960, "bench", resizable: false);
 backend.SetTargetFrameRate(0);
 var engine = Engine.Create(backend);
+// The packaged templates, registered once as the executable does at start.
+GyrodialApp.AppTemplates.RegisterAll();
 Application.TargetFrameRate = 0;
 
 switch (what)

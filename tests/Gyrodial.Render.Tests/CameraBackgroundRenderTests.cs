@@ -1,4 +1,5 @@
 using Gyrodial.Desktop;
+using Gyrodial.TestSupport;
 using GyrodialApp;
 
 namespace Gyrodial.Render.Tests;
@@ -21,9 +22,7 @@ public sealed class CameraBackgroundRenderTests : IDisposable
         Directory.CreateDirectory(root);
         AppPaths.Configure("Tarnwick", "GyrodialRender", Path.Combine(root, "data"));
         Application.Platform = "Android";
-        Global.Reset();
-        UserDefault.Reset();
-        UISystem.Reset();
+        AppWorld.Reset();
         WebCamTexture.UseRealCameras = false;
         WebCamTexture.ClearAddedSources();
         PlatformUtils.Host = new DesktopHost(Path.Combine(root, "data"), "zh_CN", new MediaStore(pictures));
@@ -34,10 +33,7 @@ public sealed class CameraBackgroundRenderTests : IDisposable
         WebCamTexture.ClearAddedSources();
         WebCamTexture.UseRealCameras = true;
         PlatformUtils.Host = null;
-        BasePanel.stackPanels.Clear();
-        Global.Reset();
-        UserDefault.Reset();
-        UISystem.Reset();
+        AppWorld.Reset();
         Application.Platform = oldPlatform;
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
@@ -62,12 +58,7 @@ public sealed class CameraBackgroundRenderTests : IDisposable
     [InlineData(true)]
     public void DroppedPlanIsBehindTheFaceAndTheSavedShotHasNoBar(bool disc)
     {
-        var compass = Global.AddMember<Compass>()!;
-        compass.HideTipsPlay.Write(true);
-        if (disc) Player3DSceneTemplate.Build();
-        else Player2DSceneTemplate.Build();
-        Engine.Current.Step(2);
-        var screen = Engine.Current.Roots.Select(r => r.GetComponentInChildren<PlayerScreen>()).First(s => s != null)!;
+        var (_, screen) = CompassRig.Build(disc);
 
         Input.InjectDroppedFiles(Plan());
         Engine.Current.Step(3);

@@ -1,3 +1,4 @@
+using Gyrodial.TestSupport;
 using GyrodialApp;
 
 namespace Gyrodial.Render.Tests;
@@ -13,13 +14,13 @@ public sealed class FaceStyleRenderTests : IDisposable
     {
         Directory.CreateDirectory(dir);
         AppPaths.Configure("Tarnwick", "GyrodialRender", dir);
-        CompassWorld.Reset();
+        AppWorld.Reset();
         engine = window.NewWorld();
     }
 
     public void Dispose()
     {
-        CompassWorld.Reset();
+        AppWorld.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -32,7 +33,7 @@ public sealed class FaceStyleRenderTests : IDisposable
     [MemberData(nameof(Styles))]
     public void FaceHasItsSizeAndCharactersInTheZiSector(CompassStyle style)
     {
-        var screen = CompassWorld.Open(engine, Player2DSceneTemplate.Name, Player2DSceneTemplate.Register, style);
+        var screen = CompassRig.Start(engine, Player2DSceneTemplate.Name, Player2DSceneTemplate.Register, style);
         var player = screen.GetComponent<Player2D>()!;
         var face = player.imageCompass!.Sprite?.Texture as Texture2D;
         Assert.NotNull(face);

@@ -1,3 +1,4 @@
+using Gyrodial.TestSupport;
 using GyrodialApp;
 using Dial = GyrodialApp.Gyrodial;
 
@@ -14,19 +15,19 @@ public sealed class Player3DRenderTests : IDisposable
     {
         Directory.CreateDirectory(dir);
         AppPaths.Configure("Tarnwick", "GyrodialRender", dir);
-        CompassWorld.Reset();
+        AppWorld.Reset();
         engine = window.NewWorld();
     }
 
     public void Dispose()
     {
-        CompassWorld.Reset();
+        AppWorld.Reset();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     (Player3DScreen screen, Player3D player, Dial dial) Open(CompassStyle style)
     {
-        var screen = (Player3DScreen)CompassWorld.Open(engine, Player3DSceneTemplate.Name, Player3DSceneTemplate.Register, style);
+        var screen = (Player3DScreen)CompassRig.Start(engine, Player3DSceneTemplate.Name, Player3DSceneTemplate.Register, style);
         var player = screen.GetComponent<Player3D>()!;
         return (screen, player, player.mGyrodial!);
     }

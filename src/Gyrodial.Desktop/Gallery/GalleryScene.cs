@@ -1,4 +1,5 @@
 using System.Numerics;
+using GyrodialApp;
 
 namespace Gyrodial.Desktop;
 
@@ -40,7 +41,7 @@ public static class GalleryScene
             p.RotationZ = i * 22.5f;
             p.LocalScale = new Vector3(1f - i * 0.15f, 1f - i * 0.15f, 1);
             p.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(i == 1 ? face : checker);
-            p.SceneObject.AddComponent<Spinner>().DegreesPerSecond = i == 1 ? 20f : 0f;
+            p.SceneObject.AddComponent<Spin>().DegreesPerSecond = i == 1 ? 20f : 0f;
         }
 
         // A fading group.
@@ -61,7 +62,7 @@ public static class GalleryScene
         var big = RectTransform.Create("Big", clip.SceneObject);
         big.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 360));
         big.SceneObject.AddComponent<Image>().Sprite = Sprite.Create(checker);
-        big.SceneObject.AddComponent<Spinner>().DegreesPerSecond = -15f;
+        big.SceneObject.AddComponent<Spin>().DegreesPerSecond = -15f;
 
         GalleryText.Build(root);
         GalleryLinks.Build(root);

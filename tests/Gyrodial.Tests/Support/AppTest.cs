@@ -1,3 +1,5 @@
+using Gyrodial.TestSupport;
+
 namespace Gyrodial.Tests.Support;
 
 /// <summary>
@@ -29,14 +31,7 @@ public abstract class AppTest : IDisposable
     }
 
     /// <summary>Forgets everything held in memory, as a new process would; the files stay.</summary>
-    protected static void Restart()
-    {
-        Global.Reset();
-        UserDefault.Reset();
-        UISystem.Reset();
-        // Panels of an earlier world must not answer this one's back key.
-        BasePanel.stackPanels.Clear();
-    }
+    protected static void Restart() => AppWorld.Reset();
 
     public virtual void Dispose()
     {

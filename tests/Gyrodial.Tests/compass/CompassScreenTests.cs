@@ -1,4 +1,5 @@
 using Gyrodial.Tests.Support;
+using Gyrodial.TestSupport;
 
 namespace Gyrodial.Tests.compass;
 
@@ -11,13 +12,9 @@ public sealed class CompassScreenTests : AppTest
     void Open(int width = 640, int height = 960, bool auto = true, bool locked = false)
     {
         Engine.CreateHeadless(width, height);
-        compass = Global.AddMember<Compass>()!;
-        compass.HideTipsPlay.Write(true);
-        compass.OptAuto.Write(auto);
-        compass.OptLock.Write(locked);
-        Player2DSceneTemplate.Build();
-        Engine.Current.Step(2);
-        screen = Engine.Current.Roots.Select(r => r.GetComponentInChildren<Player2DScreen>()).First(s => s != null)!;
+        PlayerScreen opened;
+        (compass, opened) = CompassRig.Build(disc: false, auto, locked);
+        screen = (Player2DScreen)opened;
         player = screen.GetComponent<Player2D>()!;
     }
 

@@ -6,6 +6,7 @@ namespace GyrodialApp;
 /// </summary>
 public sealed class FaceBuilder
 {
+    /// <summary>Width and height of every face, model and picture alike, in pixels.</summary>
     public const float Size = 1218;
     public const float R = Size / 2;
 

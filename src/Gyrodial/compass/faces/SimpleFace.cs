@@ -3,7 +3,7 @@ namespace GyrodialApp;
 /// <summary>The plain face: 24 mountains and a degree ring, cardinal mountains in cinnabar.</summary>
 public static class SimpleFace
 {
-    public const float Size = 1218;
+    public const float Size = FaceBuilder.Size;
 
     public static SceneObject Build()
     {

@@ -3,18 +3,18 @@ namespace GyrodialApp;
 /// <summary>A ring of text items spaced evenly around its centre, the first at <see cref="Angle"/>.</summary>
 public class CompassCircle : TextRing
 {
-    public Color ColorFocus = RingBuilder.FocusYellow;
+    public Color ColorFocus = FocusYellow;
     public float Angle;
     public TextAsset? ItemText;
     public List<CompassCircleItem> ListItems = new();
 
     protected override void Place() => SetCircle(ListItems.Count, Radius, Angle);
 
-    public override void LoadText() => RingBuilder.ReadItems(this, ItemText, ListItems, e => new CompassCircleItem
+    public override void LoadText() => ReadItems(ItemText, ListItems, e => new CompassCircleItem
     {
-        text = RingBuilder.Word(e),
-        focus = RingBuilder.Focus(e),
-        xscale = RingBuilder.Number(e, "xscale"),
+        text = Word(e),
+        focus = Focus(e),
+        xscale = Number(e, "xscale"),
     });
 
     public void SetCircle(int count, float radius, float angle)
@@ -32,6 +32,6 @@ public class CompassCircle : TextRing
         if (prefabItem == null) return null;
         var item = idx < ListItems.Count ? ListItems[idx] : null;
         Color? focus = IsFocus && item is { focus: true } ? ColorFocus : null;
-        return RingBuilder.CreateItem(this, prefabItem, name, radius, angle, xscale, item?.text ?? "", focus);
+        return PlaceItem(prefabItem, name, radius, angle, xscale, item?.text ?? "", focus);
     }
 }

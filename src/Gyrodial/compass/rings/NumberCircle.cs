@@ -29,7 +29,7 @@ public class NumberCircle : TextRing
     {
         if (prefabItem == null) return null;
         var item = idx < ListItems.Count ? ListItems[idx] : null;
-        Color? focus = IsFocus && item is { focus: true } ? RingBuilder.FocusYellow : null;
-        return RingBuilder.CreateItem(this, prefabItem, name, radius, angle, 0f, item?.text ?? "", focus);
+        Color? focus = IsFocus && item is { focus: true } ? FocusYellow : null;
+        return PlaceItem(prefabItem, name, radius, angle, 0f, item?.text ?? "", focus);
     }
 }

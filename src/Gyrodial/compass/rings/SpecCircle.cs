@@ -8,12 +8,12 @@ public class SpecCircle : TextRing
 
     protected override void Place() => SetCircle(ListItems.Count, Radius);
 
-    public override void LoadText() => RingBuilder.ReadItems(this, ItemText, ListItems, e => new SpecCircleItem
+    public override void LoadText() => ReadItems(ItemText, ListItems, e => new SpecCircleItem
     {
-        text = RingBuilder.Word(e),
-        focus = RingBuilder.Focus(e),
-        angle = RingBuilder.Number(e, "angle"),
-        xscale = RingBuilder.Number(e, "xscale"),
+        text = Word(e),
+        focus = Focus(e),
+        angle = Number(e, "angle"),
+        xscale = Number(e, "xscale"),
     });
 
     public void SetCircle(int count, float radius)
@@ -27,7 +27,7 @@ public class SpecCircle : TextRing
     {
         if (prefabItem == null) return null;
         var item = idx < ListItems.Count ? ListItems[idx] : null;
-        Color? focus = IsFocus && item is { focus: true } ? RingBuilder.FocusYellow : null;
-        return RingBuilder.CreateItem(this, prefabItem, name, radius, angle, xscale, item?.text ?? "", focus);
+        Color? focus = IsFocus && item is { focus: true } ? FocusYellow : null;
+        return PlaceItem(prefabItem, name, radius, angle, xscale, item?.text ?? "", focus);
     }
 }

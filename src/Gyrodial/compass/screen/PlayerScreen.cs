@@ -278,8 +278,8 @@ public class PlayerScreen : UniversalScreen
         }
         var panel = UIManager.ShowPanel<PermissionPanel>();
         if (panel == null) return;
-        panel.SetText(Global.Lang(ShotMedia.PermissionText));
-        panel.SetItem(ShotMedia.StoragePermission, () => StartCoroutine(CaptureAfterPanel(panel)));
+        panel.SetText(Global.Lang(ScreenshotMediaRequests.PermissionText));
+        panel.SetItem(ScreenshotMediaRequests.StoragePermission, () => StartCoroutine(CaptureAfterPanel(panel)));
     }
 
     /// <summary>A granted panel goes at the end of a frame; capturing while it is drawn would keep its shade in the picture.</summary>
@@ -301,7 +301,7 @@ public class PlayerScreen : UniversalScreen
         var picture = ScreenCapture.CaptureScreenshotAsTexture();
         var png = picture.EncodeToPng();
         FileUtils.HintDirectory("temp");
-        string path = FileManager.GetTempPath(ShotMedia.TEMP_NAME);
+        string path = FileManager.GetTempPath(ScreenshotMediaRequests.TEMP_NAME);
         FileUtils.WriteByteToFile(png, path);
         picture.Destroy();
         yield return new WaitForEndOfFrame();
@@ -311,17 +311,17 @@ public class PlayerScreen : UniversalScreen
     }
 
     public static int CheckPubDir(string pub, bool mkdir) =>
-        PlatformUtils.CommC2PInt("check_pub_dir", 0, ShotMedia.DirRequest(pub, mkdir).ToString());
+        PlatformUtils.CommC2PInt("check_pub_dir", 0, ScreenshotMediaRequests.DirRequest(pub, mkdir).ToString());
 
     public static void SaveMedia(string path, string suffix)
     {
-        if (GApp.PLATFORM == "Android" && CheckPubDir(ShotMedia.PUB_DIR, true) == 0)
+        if (GApp.PLATFORM == "Android" && CheckPubDir(ScreenshotMediaRequests.PUB_DIR, true) == 0)
         {
-            UIManager.ShowFloat(Global.Lang(ShotMedia.NoPubDirTip), "FloatTips");
+            UIManager.ShowFloat(Global.Lang(ScreenshotMediaRequests.NoPubDirTip), "FloatTips");
             return;
         }
-        int result = PlatformUtils.CommC2PInt("save_media", 0, ShotMedia.MediaRequest(path, suffix, DateTime.Now).ToString());
-        var tip = ShotMedia.TipFor(result);
+        int result = PlatformUtils.CommC2PInt("save_media", 0, ScreenshotMediaRequests.MediaRequest(path, suffix, DateTime.Now).ToString());
+        var tip = ScreenshotMediaRequests.TipFor(result);
         if (tip != null) UIManager.ShowFloat(tip, "FloatTips");
     }
 

@@ -11,7 +11,7 @@ public class Gyrodial : Component
     public const float NeedleReferenceWidth = 609f, NeedleReferenceScale = 0.38f;
 
     /// <summary>Width of the empty picture a face that does not decode leaves behind.</summary>
-    public const int EmptyFaceWidth = 1218;
+    public const int EmptyFaceWidth = (int)FaceBuilder.Size;
 
     public Camera3D? camera3d;
     public Transform3D? tranformParent;

@@ -1,4 +1,5 @@
 using Gyrodial.Tests.Support;
+using Gyrodial.TestSupport;
 
 namespace Gyrodial.Tests.compass.camera;
 
@@ -19,12 +20,9 @@ public abstract class CameraTest : AppTest
 
     protected void Open(bool auto = false)
     {
-        compass = Global.AddMember<Compass>()!;
-        compass.HideTipsPlay.Write(true);
-        compass.OptAuto.Write(auto);
-        Player2DSceneTemplate.Build();
-        Engine.Current.Step(2);
-        screen = Engine.Current.Roots.Select(r => r.GetComponentInChildren<Player2DScreen>()).First(s => s != null)!;
+        PlayerScreen opened;
+        (compass, opened) = CompassRig.Build(disc: false, auto);
+        screen = (Player2DScreen)opened;
         cam = (WebCamUI)screen.webCam!;
         scene = (BaseScene)UISystem.instance.GetScene()!;
     }
@@ -38,8 +36,6 @@ public abstract class CameraTest : AppTest
 
     public override void Dispose()
     {
-        // Panels left open (a refused permission) must not outlive the test in the static stack.
-        BasePanel.stackPanels.Clear();
         WebCamTexture.ClearAddedSources();
         WebCamTexture.UseRealCameras = true;
         PictureBackground.StartupDevice = null;

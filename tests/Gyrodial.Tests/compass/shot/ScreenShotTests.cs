@@ -4,7 +4,7 @@ namespace Gyrodial.Tests.compass.shot;
 
 public sealed class ScreenShotTests : CameraTest
 {
-    string TempShot => FileManager.GetTempPath(ShotMedia.TEMP_NAME);
+    string TempShot => FileManager.GetTempPath(ScreenshotMediaRequests.TEMP_NAME);
 
     public static TheoryData<int, (bool bar, bool panel, bool written)[]> Sequences => new()
     {
@@ -69,7 +69,7 @@ public sealed class ScreenShotTests : CameraTest
         Host.IntAnswers["check_pub_dir"] = 0;
         Open();
         PlayerScreen.SaveMedia("/tmp/x.p", "png");
-        Assert.Equal([ShotMedia.NoPubDirTip], Tips());
+        Assert.Equal([ScreenshotMediaRequests.NoPubDirTip], Tips());
         Assert.DoesNotContain(Host.Commands, c => c.cmd == "save_media");
         var dir = JsonValue.Parse(Host.Commands.Single(c => c.cmd == "check_pub_dir").json)!;
         Assert.Equal("""{"pub":"Pictures","mkdir":true}""", dir.ToString());
@@ -86,7 +86,7 @@ public sealed class ScreenShotTests : CameraTest
         Open();
         screen.OnButtonShot();
         Engine.Current.Step(4);
-        Assert.Contains(Host.Commands, c => c.cmd == "check_permission" && c.json == ShotMedia.StoragePermission);
+        Assert.Contains(Host.Commands, c => c.cmd == "check_permission" && c.json == ScreenshotMediaRequests.StoragePermission);
         Assert.Equal(captured, File.Exists(TempShot));
         Assert.Equal(!captured, OpenPanel<PermissionPanel>() != null);
         Assert.True(screen.panelBarEx!.ActiveSelf);
@@ -121,8 +121,8 @@ public sealed class ScreenShotTests : CameraTest
     public void FileNameCarriesTheTimeWithChineseUnits()
     {
         var time = new DateTime(2024, 5, 1, 13, 5, 9);
-        Assert.Equal("截图24年05月01日13点05分09秒.png", ShotMedia.FileName(time, "png"));
-        var request = ShotMedia.MediaRequest("/t/shot.p", "png", time);
+        Assert.Equal("截图24年05月01日13点05分09秒.png", ScreenshotMediaRequests.FileName(time, "png"));
+        var request = ScreenshotMediaRequests.MediaRequest("/t/shot.p", "png", time);
         Assert.Equal("""{"path":"/t/shot.p","main":"Tarnwick","sub":"@","fname":"截图24年05月01日13点05分09秒.png","pub":"Pictures","scan":true}""".Replace("@", GApp.APP_NAME),
             request.ToString());
     }

@@ -1,4 +1,5 @@
 using Gyrodial.Tests.Support;
+using Gyrodial.TestSupport;
 using Dial = GyrodialApp.Gyrodial;
 
 namespace Gyrodial.Tests.compass.view3d;
@@ -13,13 +14,9 @@ public sealed class Player3DTests : AppTest
     void Open(int width = 640, int height = 960, bool auto = true, bool locked = false)
     {
         Engine.CreateHeadless(width, height);
-        compass = Global.AddMember<Compass>()!;
-        compass.HideTipsPlay.Write(true);
-        compass.OptAuto.Write(auto);
-        compass.OptLock.Write(locked);
-        Player3DSceneTemplate.Build();
-        Engine.Current.Step(2);
-        screen = Engine.Current.Roots.Select(r => r.GetComponentInChildren<Player3DScreen>()).First(s => s != null)!;
+        PlayerScreen opened;
+        (compass, opened) = CompassRig.Build(disc: true, auto, locked);
+        screen = (Player3DScreen)opened;
         player = screen.GetComponent<Player3D>()!;
         dial = player.mGyrodial!;
     }

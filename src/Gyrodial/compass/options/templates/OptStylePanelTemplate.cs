@@ -43,7 +43,7 @@ public static class OptStylePanelTemplate
         var rt = RectTransform.Create("StyleItem");
         rt.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(W, ItemH));
         var item = rt.SceneObject.AddComponent<CompassStyleListItem>();
-        var (plate, frameImg) = OptionKit.FramedPlate(rt);
+        var (plate, frameImg) = FramedCard.Paint(rt, Theme.PaperDeep, 14, Theme.Cinnabar, 14, 4, 0, "Frame");
 
         var thumbBox = UIKit.Box(rt.SceneObject, "Thumb", new Vector2(0f, 0.5f), new Vector2(58, 0), new Vector2(84, 84), new Vector2(0.5f, 0.5f));
         var thumb = thumbBox.SceneObject.AddComponent<Image>();

@@ -106,24 +106,11 @@ public static class OptionKit
     /// A choice row for an exclusive group: a paper-deep plate, a radio mark at the left, a title and
     /// an optional note; while on, a cinnabar frame and a filled mark.
     /// </summary>
-    /// <summary>A paper plate with a cinnabar frame that shows while its choice is on.</summary>
-    public static (Image plate, Image frame) FramedPlate(RectTransform rt)
-    {
-        var plate = UIKit.Panel(rt, Theme.PaperDeep, 14);
-        var frame = UIKit.Fill(rt.SceneObject, "Frame");
-        var frameImg = frame.SceneObject.AddComponent<Image>();
-        frameImg.Sprite = Shapes.RoundedRect(14, 4);
-        frameImg.Type = Image.ImageType.Sliced;
-        frameImg.Color = Theme.Cinnabar;
-        frameImg.RaycastTarget = false;
-        return (plate, frameImg);
-    }
-
     public static Toggle Choice(SceneObject parent, string name, string title, string? note, RectTransform place, ToggleGroup? group)
     {
         var rt = place;
         rt.SceneObject.Name = name;
-        var (plate, frameImg) = OptionKit.FramedPlate(rt);
+        var (plate, frameImg) = FramedCard.Paint(rt, Theme.PaperDeep, 14, Theme.Cinnabar, 14, 4, 0, "Frame");
 
         var ring = UIKit.Box(rt.SceneObject, "Mark", new Vector2(0f, 0.5f), new Vector2(46, 0), new Vector2(36, 36), new Vector2(0.5f, 0.5f));
         UIKit.Picture(ring, Shapes.Circle(72), Theme.Gold);

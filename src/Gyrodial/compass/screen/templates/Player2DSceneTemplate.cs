@@ -5,8 +5,8 @@ public static class Player2DSceneTemplate
 {
     public const string Name = "Player2DScene";
 
-    /// <summary>Face pictures are 1218 px; on the 640-wide design they take 600 units.</summary>
-    public const float FaceFit = 600f / 1218f;
+    /// <summary>On the 640-wide design a face takes 600 units.</summary>
+    public const float FaceFit = 600f / FaceBuilder.Size;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -43,9 +43,9 @@ public static class Player2DSceneTemplate
         var fit = UIKit.Box(parent.SceneObject, "Fit", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         fit.LocalScale = new Vector3(FaceFit, FaceFit, 1);
 
-        var face = UIKit.Box(fit.SceneObject, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1218, 1218));
+        var face = UIKit.Box(fit.SceneObject, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FaceBuilder.Size, FaceBuilder.Size));
         player.transformCompass = face;
-        var image = UIKit.Box(face.SceneObject, "FaceImage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1218, 1218));
+        var image = UIKit.Box(face.SceneObject, "FaceImage", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FaceBuilder.Size, FaceBuilder.Size));
         player.transformInst = image;
         player.imageCompass = image.SceneObject.AddComponent<Image>();
         player.imageCompass.RaycastTarget = false;
@@ -69,7 +69,7 @@ public static class Player2DSceneTemplate
         screen.objectLine = line.SceneObject;
 
         // North cursor at the rim, turned with the heading.
-        var cursor = UIKit.Box(fit.SceneObject, "Cursor", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1218, 1218));
+        var cursor = UIKit.Box(fit.SceneObject, "Cursor", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FaceBuilder.Size, FaceBuilder.Size));
         var north = UIKit.Box(cursor.SceneObject, "North", new Vector2(0.5f, 1f), new Vector2(0, 6), new Vector2(70, 70), new Vector2(0.5f, 0f));
         var northImg = north.SceneObject.AddComponent<Image>();
         northImg.Sprite = Icons.Triangle;

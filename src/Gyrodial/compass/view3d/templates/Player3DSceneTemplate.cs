@@ -20,8 +20,8 @@ public static class Player3DSceneTemplate
 
     public const float DiscHeight = 7f;
 
-    /// <summary>Needle scale for the 1218-pixel faces every style has; the needles are modelled for it.</summary>
-    public const float FaceNeedleScale = Gyrodial.NeedleReferenceWidth / 1218f * Gyrodial.NeedleReferenceScale;
+    /// <summary>Needle scale for the faces every style has (one size); the needles are modelled for it.</summary>
+    public const float FaceNeedleScale = Gyrodial.NeedleReferenceWidth / FaceBuilder.Size * Gyrodial.NeedleReferenceScale;
 
     static readonly Color Lacquer = new(0.36f, 0.11f, 0.07f);
     static readonly Color Brass = new(0.72f, 0.55f, 0.26f);
@@ -122,7 +122,7 @@ public static class Player3DSceneTemplate
         var needle = new SceneObject("Needle", cursor.SceneObject).AddComponent<Transform3D>();
         needle.LocalPosition = new Vector3(0, top + 3f, 0);
         needle.LocalScale = new Vector3(FaceNeedleScale, FaceNeedleScale, FaceNeedleScale);
-        // Modelled at 1 / scale so that the 1218-pixel faces show it across the heaven pool.
+        // Modelled at 1 / scale so that the faces show it across the heaven pool.
         float len = 30f / FaceNeedleScale, wid = 6f / FaceNeedleScale, thick = 1.6f / FaceNeedleScale;
         Part(needle.SceneObject, "NorthHalf", MeshBuilder.Needle(len, wid, thick), new Vector3(0, 0, len / 2), new Material(NeedleRed));
         Part(needle.SceneObject, "SouthHalf", MeshBuilder.Needle(len, wid, thick), new Vector3(0, 0, -len / 2), new Material(NeedleDark));

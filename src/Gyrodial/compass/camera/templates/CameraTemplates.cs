@@ -11,13 +11,6 @@ public static class CameraTemplates
 
     const float RowHeight = 76, RowSpacing = 10, VisibleRows = 5;
 
-    static Sprite? cameraOff;
-
-    /// <summary>The camera button's icon while the camera is off: the camera struck through.</summary>
-    public static Sprite CameraOff => cameraOff ??= new IconPainter().RoundRect(0.5f, 0.45f, 0.36f, 0.24f, 0.06f).RoundRect(0.5f, 0.72f, 0.12f, 0.06f, 0.02f)
-        .Cut(p => p.Circle(0.5f, 0.45f, 0.15f)).Ring(0.5f, 0.45f, 0.09f, 0.05f)
-        .Cut(p => p.Segment(0.12f, 0.88f, 0.88f, 0.12f, 0.13f)).Segment(0.16f, 0.84f, 0.84f, 0.16f, 0.05f).ToSprite("camera-off");
-
     public static void Register() => Templates.Register("Panels/SelectCamPanel", BuildSelectCam);
 
     /// <summary>
@@ -35,7 +28,7 @@ public static class CameraTemplates
         cam.rawImage = picture.SceneObject.AddComponent<RawImage>();
         cam.rawImage.RaycastTarget = false;
         cam.rawImage.Enabled = false;
-        cam.spriteCams = [CameraOff, Icons.Camera];
+        cam.spriteCams = [Icons.CameraOff, Icons.Camera];
         var debug = UIKit.Label(layer.SceneObject, "Debug", "", Theme.SmallSize, Theme.White, TextAnchor.LowerLeft);
         debug.SceneObject.SetActive(false);
         cam.textDebug = debug;
@@ -47,20 +40,9 @@ public static class CameraTemplates
     static SceneObject BuildSelectCam()
     {
         float listHeight = VisibleRows * RowHeight + (VisibleRows - 1) * RowSpacing;
-        var root = RectTransform.Create("SelectCamPanel");
-        root.Stretch();
-        UIKit.Shade(root.SceneObject);
+        // The same card as the common dialogs, without their shadow.
+        var (root, card) = FramedCard.Dialog("SelectCamPanel", 560, listHeight + 250, shadow: false);
         var panel = root.SceneObject.AddComponent<SelectCamPanel>();
-        var card = UIKit.Box(root.SceneObject, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, listHeight + 250));
-        UIKit.Panel(UIKit.Fill(card.SceneObject, "Face"), Theme.Paper);
-        var border = UIKit.Fill(card.SceneObject, "Border");
-        border.OffsetMin = new Vector2(10, 10);
-        border.OffsetMax = new Vector2(-10, -10);
-        var line = border.SceneObject.AddComponent<Image>();
-        line.Sprite = Shapes.RoundedRect(12, 2);
-        line.Type = Image.ImageType.Sliced;
-        line.Color = Theme.Gold with { A = 0.75f };
-        line.RaycastTarget = false;
 
         var title = UIKit.Label(card.SceneObject, "Title", "选择摄像头", Theme.TitleSize, Theme.Ink, bold: true);
         title.SceneObject.AddComponent<LangCaption>();

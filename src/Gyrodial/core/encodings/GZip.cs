@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using static GyrodialApp.GZipNative;
+using static GyrodialApp.LiblzmaNative;
 
 namespace GyrodialApp;
 

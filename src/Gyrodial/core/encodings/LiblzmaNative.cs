@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace GyrodialApp;
 
 /// <summary>The few liblzma entry points the share file needs.</summary>
-internal static unsafe partial class GZipNative
+internal static unsafe partial class LiblzmaNative
 {
     const string Lib = "liblzma.so.5";
 

@@ -25,7 +25,7 @@ public static class DialogTemplates
 
     static SceneObject BuildConfirm()
     {
-        var (root, card) = Frame("ConfirmPanel", 560, 360);
+        var (root, card) = FramedCard.Dialog("ConfirmPanel", 560, 360);
         var panel = root.SceneObject.AddComponent<ConfirmPanel>();
         Title(card, "提示");
         panel.TxtInfo = Body(card, BodyTop, BodyBottom);
@@ -42,7 +42,7 @@ public static class DialogTemplates
 
     static SceneObject BuildWaiting()
     {
-        var (root, card) = Frame("WaitingPanel", 520, 420);
+        var (root, card) = FramedCard.Dialog("WaitingPanel", 520, 420);
         var panel = root.SceneObject.AddComponent<WaitingPanel>();
         panel.textTitle = Title(card, "");
 
@@ -72,7 +72,7 @@ public static class DialogTemplates
 
     static SceneObject BuildSelectFunc()
     {
-        var (root, card) = Frame("SelectFuncPanel", 600, 500);
+        var (root, card) = FramedCard.Dialog("SelectFuncPanel", 600, 500);
         var panel = root.SceneObject.AddComponent<SelectFuncPanel>();
         Title(card, "分享");
         string[] captions = ["分享给好友", "分享到朋友圈", "复制链接"];
@@ -107,11 +107,11 @@ public static class DialogTemplates
 
     static SceneObject BuildSelectOpen()
     {
-        var (root, card) = Frame("SelectOpenPanel", 520, 470);
+        var (root, card) = FramedCard.Dialog("SelectOpenPanel", 520, 470);
         var panel = root.SceneObject.AddComponent<SelectOpenPanel>();
         Title(card, "选择图片");
         var a = WideChoice(card, "ButtonA", "相册", -132, IconAlbum);
-        var b = WideChoice(card, "ButtonB", "拍照", -226, IconCamera);
+        var b = WideChoice(card, "ButtonB", "拍照", -226, badge => Glyph(badge, Icons.Camera, 50));
         a.OnClick.AddListener(panel.OnButtonA);
         b.OnClick.AddListener(panel.OnButtonB);
         var row = ButtonRow(card);
@@ -122,7 +122,7 @@ public static class DialogTemplates
     static SceneObject BuildPermission()
     {
         const float top = BodyTop + 36;
-        var (root, card) = Frame("PermissionPanel", 560, 400);
+        var (root, card) = FramedCard.Dialog("PermissionPanel", 560, 400);
         var panel = root.SceneObject.AddComponent<PermissionPanel>();
 
         // A seal on the card's top edge.
@@ -130,7 +130,7 @@ public static class DialogTemplates
         Tint(seal.SceneObject.AddComponent<Image>(), Shapes.Circle(208), Theme.Paper);
         var sealInner = UIKit.Box(seal.SceneObject, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84));
         Tint(sealInner.SceneObject.AddComponent<Image>(), Shapes.Circle(168), Theme.Cinnabar);
-        IconLock(sealInner.SceneObject);
+        Glyph(sealInner.SceneObject, Icons.Locked, 76);
 
         var title = Title(card, "权限说明");
         title.RectTransform!.AnchoredPosition = new Vector2(0, -64);
@@ -143,31 +143,7 @@ public static class DialogTemplates
         return root.SceneObject;
     }
 
-    // --- frame and text ---
-
-    /// <summary>The full-screen root with its shade and a centred card (shadow, face, gold rule).</summary>
-    static (RectTransform root, RectTransform card) Frame(string name, float width, float height)
-    {
-        var root = RectTransform.Create(name);
-        root.Stretch();
-        UIKit.Shade(root.SceneObject);
-        var card = UIKit.Box(root.SceneObject, "Card", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(width, height));
-        var shadow = UIKit.Fill(card.SceneObject, "Shadow");
-        shadow.OffsetMin = new Vector2(-4, -12);
-        shadow.OffsetMax = new Vector2(4, 0);
-        UIKit.Panel(shadow, new Color(0f, 0f, 0f, 0.28f), Theme.CornerRadius + 4).RaycastTarget = false;
-        // The face takes the pointer, so a press on the card never reaches the shade.
-        UIKit.Panel(UIKit.Fill(card.SceneObject, "Face"), Theme.Paper);
-        var border = UIKit.Fill(card.SceneObject, "Border");
-        border.OffsetMin = new Vector2(10, 10);
-        border.OffsetMax = new Vector2(-10, -10);
-        var line = border.SceneObject.AddComponent<Image>();
-        line.Sprite = Shapes.RoundedRect(12, 2);
-        line.Type = Image.ImageType.Sliced;
-        line.Color = Theme.Gold with { A = 0.75f };
-        line.RaycastTarget = false;
-        return (root, card);
-    }
+    // --- text ---
 
     /// <summary>The title across the card's top, with a gold rule and a cinnabar lozenge under it.</summary>
     static Text Title(RectTransform card, string caption)
@@ -305,20 +281,9 @@ public static class DialogTemplates
         Shape(badge, "Hill", new Vector2(-5, -6), new Vector2(16, 4), Shapes.RoundedRect(2), Theme.White);
     }
 
-    static void IconCamera(SceneObject badge)
-    {
-        Shape(badge, "Top", new Vector2(-6, 12), new Vector2(14, 8), Shapes.RoundedRect(3), Theme.White);
-        Shape(badge, "Body", new Vector2(0, -2), new Vector2(36, 24), Shapes.RoundedRect(6), Theme.White);
-        Shape(badge, "Lens", new Vector2(0, -2), new Vector2(16, 16), Shapes.RoundedRect(8, 3), Theme.Cinnabar);
-    }
-
-    static void IconLock(SceneObject badge)
-    {
-        Shape(badge, "Shackle", new Vector2(0, 10), new Vector2(26, 30), Shapes.RoundedRect(13, 5), Theme.White);
-        Shape(badge, "Body", new Vector2(0, -8), new Vector2(38, 28), Shapes.RoundedRect(6), Theme.White);
-        Shape(badge, "Hole", new Vector2(0, -6), new Vector2(8, 8), Shapes.Circle(16), Theme.Cinnabar);
-        Shape(badge, "Slot", new Vector2(0, -13), new Vector2(4, 10), Shapes.RoundedRect(2), Theme.Cinnabar);
-    }
+    /// <summary>A picture from the shared icon set, white and centred on its badge.</summary>
+    static void Glyph(SceneObject badge, Sprite sprite, float size) =>
+        Shape(badge, "Glyph", Vector2.Zero, new Vector2(size, size), sprite, Theme.White);
 
     /// <summary>A check mark: two rounded strokes.</summary>
     static void Check(SceneObject badge)

@@ -1,9 +1,9 @@
 namespace GyrodialApp;
 
-/// <summary>The compass screen's icons, painted once.</summary>
+/// <summary>The application's icons, painted once: the compass screen's buttons and the dialogs' badges.</summary>
 public static class Icons
 {
-    static Sprite? locked, unlocked, camera, shutter, gear, triangle;
+    static Sprite? locked, unlocked, camera, cameraOff, shutter, gear, triangle;
 
     public static Sprite Locked => locked ??= new IconPainter().RoundRect(0.5f, 0.34f, 0.26f, 0.2f, 0.05f).Arch(0.5f, 0.54f, 0.16f, 0.07f)
         .Cut(p => p.Circle(0.5f, 0.36f, 0.05f).Segment(0.5f, 0.36f, 0.5f, 0.24f, 0.05f)).ToSprite("locked");
@@ -12,8 +12,14 @@ public static class Icons
         .Cut(p => p.RoundRect(0.57f, 0.56f, 0.06f, 0.03f, 0.01f))
         .Cut(p => p.Circle(0.5f, 0.36f, 0.05f).Segment(0.5f, 0.36f, 0.5f, 0.24f, 0.05f)).ToSprite("unlocked");
 
-    public static Sprite Camera => camera ??= new IconPainter().RoundRect(0.5f, 0.45f, 0.36f, 0.24f, 0.06f).RoundRect(0.5f, 0.72f, 0.12f, 0.06f, 0.02f)
-        .Cut(p => p.Circle(0.5f, 0.45f, 0.15f)).Ring(0.5f, 0.45f, 0.09f, 0.05f).ToSprite("camera");
+    public static Sprite Camera => camera ??= CameraShape().ToSprite("camera");
+
+    /// <summary>The camera struck through: the camera button while the camera is off.</summary>
+    public static Sprite CameraOff => cameraOff ??= CameraShape()
+        .Cut(p => p.Segment(0.12f, 0.88f, 0.88f, 0.12f, 0.13f)).Segment(0.16f, 0.84f, 0.84f, 0.16f, 0.05f).ToSprite("camera-off");
+
+    static IconPainter CameraShape() => new IconPainter().RoundRect(0.5f, 0.45f, 0.36f, 0.24f, 0.06f).RoundRect(0.5f, 0.72f, 0.12f, 0.06f, 0.02f)
+        .Cut(p => p.Circle(0.5f, 0.45f, 0.15f)).Ring(0.5f, 0.45f, 0.09f, 0.05f);
 
     public static Sprite Shutter => shutter ??= new IconPainter()
         .Segment(0.14f, 0.14f, 0.34f, 0.14f, 0.06f).Segment(0.14f, 0.14f, 0.14f, 0.34f, 0.06f)

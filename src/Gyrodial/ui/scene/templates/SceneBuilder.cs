@@ -11,7 +11,6 @@ public static class SceneBuilder
 
     public static T Create<T>(string name) where T : BaseScene, new()
     {
-        AppTemplates.RegisterAll();
         var root = new SceneObject(name);
         root.Layer = 5;
         var canvas = root.AddComponent<Canvas>();

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace GyrodialApp;
 
 /// <summary>The screenshot's requests to the host and the tips for the host's answers.</summary>
-public static class ShotMedia
+public static class ScreenshotMediaRequests
 {
     public const string PUB_DIR = "Pictures";
     public const string TEMP_NAME = "shot.p";
