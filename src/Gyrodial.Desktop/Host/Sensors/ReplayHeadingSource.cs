@@ -71,7 +71,7 @@ public sealed class ReplayHeadingSource : HeadingSource
         }
     }
 
-    /// <summary>Builds a replay from lines already in memory.</summary>
+    /// <summary>Builds a replay from lines already in memory; they are gone through twice, like a file.</summary>
     public static ReplayHeadingSource FromLines(IEnumerable<string> lines, string name = "replay", int flags = 7)
     {
         var source = new ReplayHeadingSource(name, flags, () => lines.Select(l => (l, l.Length > MaxLineChars)), null);
