@@ -36,8 +36,7 @@ public static class Runner
         }
         var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
         Install(host);
-        var sensor = options.Sensor ?? (File.Exists("/run/dbus/system_bus_socket") ? "iio" : "none");
-        var source = HeadingSourceFactory.Create(sensor, options.SensorFlags, options.SensorBind, out var sensorError);
+        var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, out var sensorError);
         if (source == null)
         {
             backend.Shutdown();

@@ -16,6 +16,9 @@ public class HeadingReportTests
         // Other fields are not ours and are left out.
         { """{"heading": 1, "accuracy": "high", "extra": [1, 2]}""", """{"heading":1}""" },
         { """  {"heading": 2}  """, """{"heading":2}""" },
+        { """{"heading": 1e6, "roll": -1e6}""", """{"heading":1000000,"roll":-1000000}""" },
+        // Text in fields that are not ours is never decoded.
+        { """{"heading": 3, "note": "\ud800"}""", """{"heading":3}""" },
     };
 
     [Theory]
@@ -41,6 +44,10 @@ public class HeadingReportTests
     [InlineData("""{"roll": null}""", "\"roll\" is not a number")]
     [InlineData("""{"yaw": {"value": 1}}""", "\"yaw\" is not a number")]
     [InlineData("""{"heading": 1e999}""", "\"heading\" is out of range")]
+    [InlineData("""{"heading": 1e18}""", "\"heading\" is out of range")]
+    [InlineData("""{"pitch": -1000000.5}""", "\"pitch\" is out of range")]
+    [InlineData("""{"\ud800":1}""", "a field name is not valid text")]
+    [InlineData("""{"heading": 1, "\udc00x": 2}""", "a field name is not valid text")]
     [InlineData("{}", "none of")]
     [InlineData("""{"Heading": 90}""", "none of")]
     public void Invalid_reports_are_refused_with_a_reason(string input, string reason)
@@ -48,6 +55,17 @@ public class HeadingReportTests
         Assert.False(HeadingReport.TryParse(input, withTime: false, out var report, out _, out var error));
         Assert.Null(report);
         Assert.Contains(reason, error);
+    }
+
+    [Theory]
+    [InlineData("7B22FFFE223A317D")] // {"\xFF\xFE":1}
+    [InlineData("7B2268656164696E67223A312C2278223A22C0AF227D")] // an overlong '/' in a value
+    [InlineData("7B22EDA080223A317D")] // a surrogate written out as UTF-8
+    public void Bytes_that_are_not_UTF8_are_refused(string hex)
+    {
+        Assert.False(HeadingReport.TryParse(Convert.FromHexString(hex), withTime: false, out var report, out _, out var error));
+        Assert.Null(report);
+        Assert.Equal("not UTF-8 text", error);
     }
 
     [Fact]

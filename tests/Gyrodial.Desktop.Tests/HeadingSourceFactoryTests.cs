@@ -57,6 +57,35 @@ public class HeadingSourceFactoryTests
         Assert.Contains(message, error);
     }
 
+    [Theory]
+    [InlineData(true, "iio")]
+    [InlineData(false, "none")]
+    public void Without_a_sensor_named_the_iio_compass_is_tried_where_a_system_bus_runs(bool bus, string expected)
+    {
+        string socket = Path.Combine(Path.GetTempPath(), $"gyrodial-bus-{Guid.NewGuid():N}");
+        string before = HeadingSourceFactory.SystemBusSocket;
+        string? address = HeadingSourceFactory.IioBusAddress;
+        HeadingSourceFactory.SystemBusSocket = socket;
+        HeadingSourceFactory.IioBusAddress = $"unix:path={socket}";
+        try
+        {
+            if (bus) File.WriteAllText(socket, "");
+            Assert.Equal(expected, HeadingSourceFactory.DefaultSensor);
+            using var log = new LogCapture();
+            using var source = HeadingSourceFactory.Create(null, null, null, out var error);
+            Assert.Null(error);
+            Assert.IsType<NoHeadingSource>(source);
+            // Only the iio attempt has something to say about the missing proxy.
+            Assert.Equal(bus, log.Warnings.Any(w => w.Contains("iio compass unavailable")));
+        }
+        finally
+        {
+            HeadingSourceFactory.SystemBusSocket = before;
+            HeadingSourceFactory.IioBusAddress = address;
+            File.Delete(socket);
+        }
+    }
+
     [Fact]
     public void The_chosen_method_is_remembered()
     {

@@ -9,6 +9,7 @@ public class IioHeadingSourceTests
     [InlineData(-1.0, null)] // the proxy's "no reading yet"
     [InlineData(double.NaN, null)]
     [InlineData(double.PositiveInfinity, null)]
+    [InlineData(1e18, null)]
     public void A_compass_heading_becomes_a_report(double heading, string? expected)
     {
         Assert.Equal(expected, IioHeadingSource.ReportFor(heading)?.ToJson());

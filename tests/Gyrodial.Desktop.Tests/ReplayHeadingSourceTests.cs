@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Gyrodial.Desktop.Tests;
 
 public class ReplayHeadingSourceTests
@@ -159,5 +161,110 @@ public class ReplayHeadingSourceTests
         {
             File.Delete(path);
         }
+    }
+
+    // A folder of its own per test, removed afterwards with whatever was made in it.
+    sealed class TempFolder : IDisposable
+    {
+        public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"gyrodial-replay-{Guid.NewGuid():N}");
+
+        public TempFolder() => Directory.CreateDirectory(Path);
+
+        public string File(string name) => System.IO.Path.Combine(Path, name);
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+
+    [Fact]
+    public void A_line_that_does_not_decode_is_dropped_and_the_rest_plays()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("heading.jsonl");
+        File.WriteAllBytes(path, [.. Encoding.UTF8.GetBytes("{\"heading\": 1}\n{\"\\ud800\":1}\n"), (byte)'{', (byte)'"', 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}', (byte)'\n',
+            .. Encoding.UTF8.GetBytes("{\"heading\": 1e18}\n{\"heading\": 2}\n")]);
+        using var log = new LogCapture();
+        using var source = HeadingSourceFactory.Create("replay:" + path, null, null, out var error);
+        Assert.Null(error);
+        var replay = Assert.IsType<ReplayHeadingSource>(source);
+        Assert.Equal((2, 3), (replay.Count, replay.Dropped));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("line 2: a field name is not valid text", warning);
+        // The reader puts a replacement character for 0xFF: a name, only not one of ours.
+        Assert.Contains("line 3: none of", warning);
+        Assert.Contains("line 4: \"heading\" is out of range", warning);
+
+        replay.Start();
+        var frames = Run(replay, 1 / 60f, 3);
+        Assert.Equal(new[] { """{"heading":1}""" }, frames[0]);
+        Assert.Equal(new[] { """{"heading":2}""" }, frames[1]);
+        Assert.Empty(frames[2]);
+        Assert.True(replay.Finished);
+    }
+
+    [Theory]
+    [InlineData("fifo", "is a named pipe, not a file")]
+    [InlineData("/dev/zero", "is a device, not a file")]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("missing", "not found")]
+    [InlineData("huge", "is larger than 256 MB")]
+    public async Task Only_a_regular_file_of_bounded_size_is_opened(string kind, string message)
+    {
+        using var folder = new TempFolder();
+        string path = kind switch
+        {
+            "fifo" => folder.File("heading.fifo"),
+            "folder" => folder.Path,
+            "missing" => folder.File("missing.jsonl"),
+            "huge" => folder.File("huge.jsonl"),
+            _ => kind,
+        };
+        if (kind == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+        if (kind == "huge")
+        {
+            using var file = File.Create(path);
+            file.SetLength(ReplayHeadingSource.MaxFileBytes + 1); // sparse: costs no disk
+        }
+
+        // Opening a pipe with no writer would block for good; the answer must come without one.
+        var (source, error) = await Task.Run(() => (HeadingSourceFactory.Create("replay:" + path, null, null, out var error), error))
+            .WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Null(source);
+        Assert.Equal($"replay file '{path}' {message}", error);
+    }
+
+    [Fact]
+    public void A_long_file_is_played_from_the_disk_not_held_in_memory()
+    {
+        using var folder = new TempFolder();
+        string path = folder.File("long.jsonl");
+        const int lines = 400_000;
+        using (var writer = new StreamWriter(path))
+        {
+            for (int i = 0; i < lines; i++) writer.Write($"{{\"heading\": {i % 360}, \"pitch\": {i % 90}}}\n");
+        }
+
+        long before = GC.GetTotalMemory(forceFullCollection: true);
+        using var replay = ReplayHeadingSource.Load(path, 7, out var error)!;
+        Assert.Null(error);
+        replay.Start();
+        replay.Tick(0.1f);
+        long held = GC.GetTotalMemory(forceFullCollection: true) - before;
+        GC.KeepAlive(replay);
+        Assert.True(held < 8 << 20, $"a replay of {lines} lines holds {held >> 20} MB");
+        Assert.Equal(lines, replay.Count);
+
+        var got = new List<string>();
+        for (int i = 0; i < lines && !replay.Finished; i++)
+        {
+            replay.Tick(1 / 60f);
+            replay.Drain(got);
+        }
+        Assert.Equal(lines, replay.Delivered);
+        Assert.Equal("""{"heading":39,"pitch":39}""", got[^1]);
     }
 }

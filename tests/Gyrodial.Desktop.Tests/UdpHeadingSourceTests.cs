@@ -60,6 +60,25 @@ public class UdpHeadingSourceTests
     }
 
     [Fact]
+    public void Reports_that_do_not_decode_or_never_end_are_dropped_and_the_source_keeps_listening()
+    {
+        using var log = new LogCapture();
+        using var source = Open();
+        source.Start();
+
+        Send(source.Port,
+            Text("""{"\ud800":1}"""),
+            [(byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'1', (byte)'}'],
+            Text("""{"heading":1e18}"""),
+            Text("""{"heading":-Infinity}"""),
+            Text("""{"heading": 42}"""));
+
+        Assert.Equal(new[] { """{"heading":42}""" }, Collect(source, 1, 4));
+        Assert.Equal(4, source.Dropped);
+        Assert.Contains("field name is not valid text", Assert.Single(log.Warnings, w => w.Contains("dropped a datagram")));
+    }
+
+    [Fact]
     public void Datagrams_sent_before_start_wait_in_the_socket()
     {
         using var source = Open();

@@ -12,8 +12,62 @@ public sealed class CompassModelTests : AppTest
     [InlineData(-360f, 0f)]
     [InlineData(-720.5f, 359.5f)]
     [InlineData(1e7f, 280f)]
+    [InlineData(720f, 0f)]
+    [InlineData(-1e-6f, 360f)]
+    [InlineData(359.99997f, 359.99997f)]
+    [InlineData(1e18f, 40f)] // 1e18f is 999999984306749440
+    [InlineData(-1e18f, 320f)]
+    [InlineData(float.MaxValue, 0f)] // (2^24 - 1) * 2^104, a multiple of 360
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.NegativeInfinity, 0f)]
     public void CalcAngleFoldsIntoOneTurn(float angle, float expected) =>
         Assert.Equal(expected, Compass.CalcAngle(angle), 2);
+
+    [Fact]
+    public void CalcAngleFoldsEveryLargeAngleExactly()
+    {
+        // Floats from 2^24 up are whole numbers, so the exact fold is an integer remainder.
+        var random = new Random(17);
+        for (int i = 0; i < 20_000; i++)
+        {
+            float angle = BitConverter.Int32BitsToSingle(random.Next(0x4B80_0000, 0x7F80_0000)) * (random.Next(2) == 0 ? 1 : -1);
+            var whole = new System.Numerics.BigInteger((double)angle);
+            int expected = (int)(((whole % 360) + 360) % 360);
+            Assert.True(expected == Compass.CalcAngle(angle), $"CalcAngle({angle:R}) = {Compass.CalcAngle(angle):R}, not {expected}");
+        }
+    }
+
+    [Theory]
+    [InlineData("VAR_SCALE", "NaN", "1")]
+    [InlineData("VAR_SCALE", "0.1", "1")]
+    [InlineData("VAR_SCALE", "0.2", "0.2")]
+    [InlineData("VAR_SCALE", "5", "5")]
+    [InlineData("VAR_SCALE_3D", "6", "1")]
+    [InlineData("VAR_SCALE_3D", "2.5", "2.5")]
+    [InlineData("VAR_XPOS", "1e38", "0")]
+    [InlineData("VAR_XPOS", "-420.5", "-420.5")]
+    [InlineData("VAR_YPOS", "Infinity", "0")]
+    [InlineData("VAR_YPOS", "1e39", "0")]
+    [InlineData("VAR_XPOS_3D", "-1e5", "0")]
+    [InlineData("VAR_YPOS_3D", "300", "300")]
+    [InlineData("VAR_VAL_OFFSET", "1e18", "0")]
+    [InlineData("VAR_VAL_OFFSET", "361", "0")]
+    [InlineData("VAR_VAL_OFFSET", "-360", "-360")]
+    [InlineData("VAR_VAL_OFFSET", "-12.5", "-12.5")]
+    [InlineData("VAR_OPT_ALPHA", "101", "100")]
+    [InlineData("VAR_OPT_ALPHA", "-1", "100")]
+    [InlineData("VAR_OPT_ALPHA", "0", "0")]
+    [InlineData("VAR_MOUTAIN_SIZE", "500", "45")]
+    [InlineData("VAR_MOUTAIN_SIZE", "23", "45")]
+    [InlineData("VAR_MOUTAIN_SIZE", "72", "72")]
+    public void StoredValuesOutsideTheirRangeFallBackToTheDefault(string key, string stored, string expected)
+    {
+        UserDefault.instance.SetString(key, stored);
+        Global.AddMember<Compass>();
+        Assert.Equal(expected, Global.DicData[key].ToString());
+        bool fellBack = expected != stored;
+        Assert.Equal(fellBack, Warnings.Exists(w => w.StartsWith(key + ": the stored " + stored, StringComparison.Ordinal)));
+    }
 
     [Theory]
     [InlineData(0f, 0)]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Gyrodial.Desktop;
 
@@ -12,6 +13,9 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
 {
     /// <summary>Longest accepted report text, in UTF-8 bytes.</summary>
     public const int MaxBytes = 4096;
+
+    /// <summary>Largest angle magnitude taken; anything beyond is no sensor's reading, only a fault or a probe.</summary>
+    public const double MaxAngle = 1e6;
 
     static readonly string[] Fields = { "heading", "yaw", "pitch", "roll" };
     static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 8 };
@@ -52,8 +56,10 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
 
     /// <summary>
     /// Parses one report. It must be a JSON object of at most <see cref="MaxBytes"/> bytes holding at least
-    /// one of "heading", "yaw", "pitch", "roll", each a finite number. With <paramref name="withTime"/>
-    /// an optional "t" (seconds, not negative) is read too; other fields are ignored.
+    /// one of "heading", "yaw", "pitch", "roll", each a finite number within ±<see cref="MaxAngle"/>. With
+    /// <paramref name="withTime"/> an optional "t" (seconds, not negative) is read too; other fields are ignored.
+    /// Text that is not valid UTF-8, or a field name that does not decode (an escaped lone surrogate), is
+    /// malformed like any other bad report: this never throws.
     /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> utf8, bool withTime, out HeadingReport? report, out double? time, out string? error)
     {
@@ -62,6 +68,11 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
         if (utf8.Length > MaxBytes)
         {
             error = $"longer than {MaxBytes} bytes";
+            return false;
+        }
+        if (!Utf8.IsValid(utf8))
+        {
+            error = "not UTF-8 text";
             return false;
         }
         JsonDocument doc;
@@ -85,15 +96,20 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
             var values = new double?[Fields.Length];
             foreach (var p in root.EnumerateObject())
             {
-                int i = Array.IndexOf(Fields, p.Name);
+                if (!TryName(p, out var name))
+                {
+                    error = "a field name is not valid text";
+                    return false;
+                }
+                int i = Array.IndexOf(Fields, name);
                 if (i >= 0)
                 {
-                    if (!TryNumber(p.Value, out var v, out error, p.Name)) return false;
+                    if (!TryNumber(p.Value, out var v, out error, name, MaxAngle)) return false;
                     values[i] = v;
                 }
-                else if (withTime && p.Name == "t")
+                else if (withTime && name == "t")
                 {
-                    if (!TryNumber(p.Value, out var t, out error, "t")) return false;
+                    if (!TryNumber(p.Value, out var t, out error, "t", double.MaxValue)) return false;
                     if (t < 0)
                     {
                         error = "\"t\" is negative";
@@ -114,7 +130,22 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
         }
     }
 
-    static bool TryNumber(JsonElement e, out double value, out string? error, string name)
+    // Decoding a name is where an escaped lone surrogate ("\ud800") shows; the reader accepts it until then.
+    static bool TryName(JsonProperty p, out string name)
+    {
+        try
+        {
+            name = p.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            name = "";
+            return false;
+        }
+    }
+
+    static bool TryNumber(JsonElement e, out double value, out string? error, string name, double limit)
     {
         value = 0;
         if (e.ValueKind != JsonValueKind.Number)
@@ -122,7 +153,7 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
             error = $"\"{name}\" is not a number";
             return false;
         }
-        if (!e.TryGetDouble(out value) || !double.IsFinite(value))
+        if (!e.TryGetDouble(out value) || !double.IsFinite(value) || Math.Abs(value) > limit)
         {
             error = $"\"{name}\" is out of range";
             return false;

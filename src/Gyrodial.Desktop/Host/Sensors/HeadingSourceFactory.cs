@@ -11,13 +11,20 @@ public static class HeadingSourceFactory
     /// <summary>Bus the iio source talks to; null is the system bus. Tests point it elsewhere.</summary>
     internal static string? IioBusAddress { get; set; }
 
+    /// <summary>The socket whose presence says this machine has a system bus to find an iio compass on.</summary>
+    internal static string SystemBusSocket { get; set; } = "/run/dbus/system_bus_socket";
+
+    /// <summary>The source taken when --sensor is not given: the iio compass where a system bus runs, else none.</summary>
+    public static string DefaultSensor => File.Exists(SystemBusSocket) ? "iio" : "none";
+
     /// <summary>
-    /// The source for <paramref name="sensor"/>, or null with <paramref name="error"/> saying what is wrong.
+    /// The source for <paramref name="sensor"/> (<see cref="DefaultSensor"/> when null), or null with
+    /// <paramref name="error"/> saying what is wrong.
     /// <paramref name="flagsOverride"/> (0 to 7) replaces the source's own sensor bits;
     /// <paramref name="bind"/> is the address a UDP source listens on (127.0.0.1 when null).
     /// An absent iio compass is not an error: it is warned about and no source takes its place.
     /// </summary>
-    public static IHeadingSource? Create(string sensor, int? flagsOverride, string? bind, out string? error)
+    public static IHeadingSource? Create(string? sensor, int? flagsOverride, string? bind, out string? error)
     {
         error = null;
         if (flagsOverride is < 0 or > 7)
@@ -25,7 +32,7 @@ public static class HeadingSourceFactory
             error = $"sensor flags must be 0 to 7 (1 orientation + 2 magnetic field + 4 accelerometer), not {flagsOverride}";
             return null;
         }
-        string value = (sensor ?? "").Trim();
+        string value = (sensor ?? DefaultSensor).Trim();
         int colon = value.IndexOf(':');
         string kind = (colon < 0 ? value : value[..colon]).ToLowerInvariant();
         string? arg = colon < 0 ? null : value[(colon + 1)..];

@@ -19,6 +19,7 @@ public sealed class IioHeadingSource : HeadingSource
     readonly DBusConnection connection;
     volatile IDisposable? watch;
     volatile bool claimed;
+    int dropped, warned;
 
     IioHeadingSource(DBusConnection connection, int flags) : base("iio", flags) => this.connection = connection;
 
@@ -36,40 +37,60 @@ public sealed class IioHeadingSource : HeadingSource
             return null;
         }
         var connection = new DBusConnection(address);
-        try
+        VariantValue hasCompass = default;
+        var outcome = Settle(async () =>
         {
-            var probe = Task.Run(async () =>
-            {
-                await connection.ConnectAsync().ConfigureAwait(false);
-                return await GetPropertyAsync(connection, "HasCompass").ConfigureAwait(false);
-            });
-            if (!probe.Wait(Timeout))
-            {
-                error = $"iio-sensor-proxy did not answer within {Timeout.TotalSeconds:0} s";
-            }
-            else if (probe.Result.Type != VariantValueType.Bool || !probe.Result.GetBool())
-            {
-                error = "iio-sensor-proxy reports no compass";
-            }
-            else
-            {
-                return new IioHeadingSource(connection, flags);
-            }
-        }
-        catch (AggregateException e)
+            await connection.ConnectAsync().ConfigureAwait(false);
+            hasCompass = await GetPropertyAsync(connection, "HasCompass").ConfigureAwait(false);
+        }, out var failure);
+        if (outcome == Outcome.Done && hasCompass.Type == VariantValueType.Bool && hasCompass.GetBool())
+            return new IioHeadingSource(connection, flags);
+        error = outcome switch
         {
-            error = Describe(e.GetBaseException());
-        }
+            Outcome.Late => $"iio-sensor-proxy did not answer within {Timeout.TotalSeconds:0} s",
+            Outcome.Failed => Describe(failure!),
+            _ => "iio-sensor-proxy reports no compass",
+        };
         connection.Dispose();
         return null;
     }
 
+    enum Outcome { Done, Failed, Late }
+
+    // The bus library is asynchronous only, while opening, claiming and releasing are not: the flags must
+    // be known before the first scene asks for them, and the claim given back before the process ends.
+    // Each runs on the pool and is waited for here at most Timeout; a late one is left to finish alone.
+    static Outcome Settle(Func<Task> work, out Exception? failure)
+    {
+        var done = new ManualResetEventSlim();
+        Exception? caught = null;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                await work().ConfigureAwait(false);
+            }
+            catch (Exception e) // handed to the waiting caller, who names it
+            {
+                caught = e;
+            }
+            finally
+            {
+                done.Set();
+            }
+        });
+        bool inTime = done.Wait(Timeout);
+        failure = Volatile.Read(ref caught);
+        return !inTime ? Outcome.Late : failure != null ? Outcome.Failed : Outcome.Done;
+    }
+
     /// <summary>
     /// The report for a compass heading in degrees, or null when the value is no usable heading
-    /// (the proxy gives a negative value while it has no reading).
+    /// (the proxy gives a negative value while it has no reading; nothing beyond
+    /// <see cref="HeadingReport.MaxAngle"/> is a reading).
     /// </summary>
     public static HeadingReport? ReportFor(double heading) =>
-        double.IsFinite(heading) && heading >= 0 ? new HeadingReport(Heading: heading) : null;
+        double.IsFinite(heading) && heading is >= 0 and <= HeadingReport.MaxAngle ? new HeadingReport(Heading: heading) : null;
 
     /// <summary>The report for a CompassHeading property value, or null when it is not a usable heading.</summary>
     public static HeadingReport? ReportFor(VariantValue value) => value.Type switch
@@ -81,7 +102,7 @@ public sealed class IioHeadingSource : HeadingSource
 
     protected override void OnStart()
     {
-        var start = Task.Run(async () =>
+        var outcome = Settle(async () =>
         {
             watch = await connection.WatchPropertiesChangedAsync(
                 BusName, CompassPath, CompassInterface,
@@ -91,31 +112,16 @@ public sealed class IioHeadingSource : HeadingSource
             await CallAsync(connection, "ClaimCompass").ConfigureAwait(false);
             claimed = true;
             await RefreshAsync().ConfigureAwait(false);
-        });
-        try
-        {
-            if (!start.Wait(Timeout)) Log.Warning($"iio: claiming the compass takes longer than {Timeout.TotalSeconds:0} s; headings come when it answers");
-        }
-        catch (AggregateException e)
-        {
-            Log.Warning($"iio: cannot claim the compass: {Describe(e.GetBaseException())}");
-        }
+        }, out var failure);
+        if (outcome == Outcome.Late) Log.Warning($"iio: claiming the compass takes longer than {Timeout.TotalSeconds:0} s; headings come when it answers");
+        else if (outcome == Outcome.Failed) Log.Warning($"iio: cannot claim the compass: {Describe(failure!)}");
     }
 
     protected override void OnStop()
     {
         watch?.Dispose();
-        if (claimed)
-        {
-            try
-            {
-                CallAsync(connection, "ReleaseCompass").Wait(Timeout);
-            }
-            catch (AggregateException)
-            {
-                // The proxy drops the claim of a closed connection by itself.
-            }
-        }
+        // A failed or late release needs no word: the proxy drops the claim of a closed connection by itself.
+        if (claimed) Settle(() => CallAsync(connection, "ReleaseCompass"), out _);
         connection.Dispose();
     }
 
@@ -152,15 +158,29 @@ public sealed class IioHeadingSource : HeadingSource
         }
     }
 
+    /// <summary>Change messages dropped because they could not be read.</summary>
+    public int Dropped => Volatile.Read(ref dropped);
+
     // PropertiesChanged: interface, changed properties, names of properties that changed without a value.
-    static (HeadingReport?, bool) ReadChange(Message message)
+    // A message that cannot be read is dropped and counted, so the watch goes on with the next one.
+    (HeadingReport?, bool) ReadChange(Message message)
     {
-        var reader = message.GetBodyReader();
-        reader.ReadString();
-        var changed = reader.ReadDictionaryOfStringToVariantValue();
-        var invalidated = reader.ReadArrayOfString();
-        HeadingReport? report = changed.TryGetValue("CompassHeading", out var v) ? ReportFor(v) : null;
-        return (report, Array.IndexOf(invalidated, "CompassHeading") >= 0);
+        try
+        {
+            var reader = message.GetBodyReader();
+            reader.ReadString();
+            var changed = reader.ReadDictionaryOfStringToVariantValue();
+            var invalidated = reader.ReadArrayOfString();
+            HeadingReport? report = changed.TryGetValue("CompassHeading", out var v) ? ReportFor(v) : null;
+            return (report, Array.IndexOf(invalidated, "CompassHeading") >= 0);
+        }
+        catch (Exception e) // one bad message must never end the watch, whatever it throws
+        {
+            Interlocked.Increment(ref dropped);
+            if (Interlocked.Exchange(ref warned, 1) == 0)
+                Log.Warning($"iio: dropped a change message that cannot be read ({e.Message}); further drops are only counted");
+            return (null, false);
+        }
     }
 
     static Task<VariantValue> GetPropertyAsync(DBusConnection connection, string property)

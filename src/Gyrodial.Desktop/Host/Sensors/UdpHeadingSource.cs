@@ -98,7 +98,14 @@ public sealed class UdpHeadingSource : HeadingSource
                 Log.Warning($"{Name}: receiving stopped: {e.Message}");
                 return;
             }
-            Take(buffer.AsSpan(0, r.ReceivedBytes), r.RemoteEndPoint);
+            try
+            {
+                Take(buffer.AsSpan(0, r.ReceivedBytes), r.RemoteEndPoint);
+            }
+            catch (Exception e) // one bad report must never end the loop, whatever it throws
+            {
+                Drop(r.ReceivedBytes, r.RemoteEndPoint, $"{e.GetType().Name}: {e.Message}");
+            }
         }
     }
 
@@ -115,9 +122,14 @@ public sealed class UdpHeadingSource : HeadingSource
             Publish(report!);
             return;
         }
+        Drop(datagram.Length, sender, why!);
+    }
+
+    void Drop(int bytes, EndPoint sender, string why)
+    {
         Interlocked.Increment(ref dropped);
         if (Interlocked.Exchange(ref warned, 1) == 0)
-            Log.Warning($"{Name}: dropped a datagram of {datagram.Length} bytes from {sender} ({why}); further drops are only counted");
+            Log.Warning($"{Name}: dropped a datagram of {bytes} bytes from {sender} ({why}); further drops are only counted");
     }
 
     protected override void OnStop()

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace GyrodialApp;
 
 /// <summary>
@@ -24,6 +26,22 @@ public class Compass : GComponent
     public static readonly string VAR_STYLE = "VAR_STYLE";
     public static readonly string VAR_HIDE_TIPS_PLAY = "VAR_HIDE_TIPS_PLAY";
     public static readonly string VAR_HIDE_TIPS_ADJUST = "VAR_HIDE_TIPS_ADJUST";
+
+    /// <summary>Largest calibration offset either way, in degrees: a whole turn.</summary>
+    public const float OffsetLimit = 360f;
+
+    /// <summary>
+    /// Farthest a stored face position lies from the centre on either axis, in canvas units. The canvas is
+    /// 960 units tall (or 640 wide) on any window and a face at its largest scale reaches some 3000 units
+    /// from its centre, so a face beyond this shows on no screen and no pan brings it back in sight.
+    /// </summary>
+    public const float PositionReach = 8192f;
+
+    /// <summary>Range of the opacity in percent.</summary>
+    public const int AlphaMin = 0, AlphaMax = 100;
+
+    /// <summary>Range of the mountain-text size, as its panel's slider offers it.</summary>
+    public const int MoutainSizeMin = 24, MoutainSizeMax = 72;
 
     public readonly GData<int> Sensors;
     public readonly GData<UserInfo> User;
@@ -55,15 +73,15 @@ public class Compass : GComponent
         OptLock = Global.NewData(VAR_OPT_LOCK, false, Global.LoadBool);
         OptAuto = Global.NewData(VAR_OPT_AUTO, false, Global.LoadBool);
         OptOffset = Global.NewData(VAR_OPT_OFFSET, false, Global.LoadBool);
-        ValOffset = Global.NewData(VAR_VAL_OFFSET, 0f, Global.LoadFloat);
-        OptAlpha = Global.NewData(VAR_OPT_ALPHA, 100, Global.LoadInt);
-        XPos = Global.NewData(VAR_XPOS, 0f, Global.LoadFloat);
-        YPos = Global.NewData(VAR_YPOS, 0f, Global.LoadFloat);
-        Scale = Global.NewData(VAR_SCALE, 1f, Global.LoadFloat);
-        XPos3D = Global.NewData(VAR_XPOS_3D, 0f, Global.LoadFloat);
-        YPos3D = Global.NewData(VAR_YPOS_3D, 0f, Global.LoadFloat);
-        Scale3D = Global.NewData(VAR_SCALE_3D, 1f, Global.LoadFloat);
-        MoutainSize = Global.NewData(VAR_MOUTAIN_SIZE, 45, Global.LoadInt);
+        ValOffset = Global.NewData(VAR_VAL_OFFSET, 0f, Within(VAR_VAL_OFFSET, -OffsetLimit, OffsetLimit));
+        OptAlpha = Global.NewData(VAR_OPT_ALPHA, 100, Within(VAR_OPT_ALPHA, AlphaMin, AlphaMax));
+        XPos = Global.NewData(VAR_XPOS, 0f, Within(VAR_XPOS, -PositionReach, PositionReach));
+        YPos = Global.NewData(VAR_YPOS, 0f, Within(VAR_YPOS, -PositionReach, PositionReach));
+        Scale = Global.NewData(VAR_SCALE, 1f, Within(VAR_SCALE, Player2D.MinScale, Player2D.MaxScale));
+        XPos3D = Global.NewData(VAR_XPOS_3D, 0f, Within(VAR_XPOS_3D, -PositionReach, PositionReach));
+        YPos3D = Global.NewData(VAR_YPOS_3D, 0f, Within(VAR_YPOS_3D, -PositionReach, PositionReach));
+        Scale3D = Global.NewData(VAR_SCALE_3D, 1f, Within(VAR_SCALE_3D, Player3D.MinScale, Player3D.MaxScale));
+        MoutainSize = Global.NewData(VAR_MOUTAIN_SIZE, 45, Within(VAR_MOUTAIN_SIZE, MoutainSizeMin, MoutainSizeMax));
         Style = Global.NewData(VAR_STYLE, CompassStyle.Simple, Global.LoadEnum);
         OptMethod = Global.NewData(VAR_OPT_METHOD, MagicMethod.Undefined, Global.LoadEnum);
         listMoutains = new List<CompassMoutain>();
@@ -98,6 +116,26 @@ public class Compass : GComponent
             Log.Warning("LoadC3: " + e);
         }
     }
+
+    // A stored number outside what the screens can show (NaN, a face off every screen, an offset that
+    // takes ages to fold) is a damaged or hand-edited file: the default takes its place, with a warning.
+    static GData<float>.LoadHandler Within(string key, float min, float max) => (str, def) =>
+    {
+        float v = Global.LoadFloat(str, def);
+        if (float.IsFinite(v) && v >= min && v <= max) return v;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture,
+            "{0}: the stored {1} is not a number from {2} to {3}; the default {4} is used", key, str, min, max, def));
+        return def;
+    };
+
+    static GData<int>.LoadHandler Within(string key, int min, int max) => (str, def) =>
+    {
+        int v = Global.LoadInt(str, def);
+        if (v >= min && v <= max) return v;
+        Log.Warning(string.Format(CultureInfo.InvariantCulture,
+            "{0}: the stored {1} is not a whole number from {2} to {3}; the default {4} is used", key, str, min, max, def));
+        return def;
+    };
 
     public CompassConfig? FindConfigByStyle(CompassStyle style)
     {
@@ -137,14 +175,17 @@ public class Compass : GComponent
         return listMoutains[index];
     }
 
-    /// <summary>Folds an angle into [0, 360]; exactly 360 stays 360.</summary>
+    /// <summary>
+    /// Folds any angle into one turn, [0, 360]: exactly 360 stays 360 (as does a negative angle too small to
+    /// tell from a whole turn in single precision); anything not finite is 0. The remainder of a double by
+    /// 360 is exact, so this takes one step however large the angle.
+    /// </summary>
     public static float CalcAngle(float angle)
     {
-        if (float.IsNaN(angle) || float.IsInfinity(angle)) return 0f;
-        if (angle < 0) angle += 360f * MathF.Ceiling(-angle / 360f);
-        while (angle < 0) angle += 360;
-        if (angle > 360) angle -= 360f * MathF.Floor(angle / 360f);
-        while (angle > 360) angle -= 360;
-        return angle;
+        if (!float.IsFinite(angle)) return 0f;
+        if (angle is >= 0f and <= 360f) return angle;
+        double r = (double)angle % 360.0;
+        if (r < 0) r += 360.0;
+        return (float)r;
     }
 }

@@ -17,7 +17,7 @@ public static class OptMoutainPanelTemplate
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.VerticalOverflow = VerticalWrapMode.Overflow;
         panel.textPreview = text;
-        panel.slider = OptionKit.Slider(b, "Slider", OptionKit.At(b, "Slider", 0, 144, W, 72), 24, 72, _ => panel.OnSliderChanged());
+        panel.slider = OptionKit.Slider(b, "Slider", OptionKit.At(b, "Slider", 0, 144, W, 72), Compass.MoutainSizeMin, Compass.MoutainSizeMax, _ => panel.OnSliderChanged());
         OptionKit.Note(b, "Lo", "小", 0, 216, 80, 28);
         OptionKit.Note(b, "Hi", "大", W - 80, 216, 80, 28, TextAnchor.MiddleRight);
         OptionKit.ButtonAt(b, "ButtonClose", "完成", 0, 276, W, OptionKit.ButtonHeight, panel.OnButtonClose);
