@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Gyrodial.Toolkit;
 
@@ -7,8 +6,8 @@ namespace Gyrodial.Toolkit;
 /// Turns the pointer and keyboard of each frame into UI events. It finds the topmost raycast
 /// target under the pointer (canvases in draw order, later in the tree on top), and sends press,
 /// release, click, drag, hover and wheel events to the nearest element up the tree that handles
-/// them. It also keeps the keyboard focus (the selected element). One runs in every world, in the
-/// input phase of the frame, so Update already sees this frame's events.
+/// them. It also keeps the keyboard focus (the selected element). Each world owns one, run in the
+/// input slot of the frame, so Update already sees this frame's events.
 /// </summary>
 public sealed class EventSystem
 {
@@ -16,8 +15,6 @@ public sealed class EventSystem
     public const float DragThreshold = 5f;
 
     const float DoubleClickTime = 0.3f;
-
-    static EventSystem? current;
 
     readonly Engine engine;
     readonly PointerEventData[] pointers;
@@ -31,34 +28,15 @@ public sealed class EventSystem
     int overFrame = -1;
     bool overUI;
 
-    EventSystem(Engine engine)
+    internal EventSystem(Engine engine)
     {
         this.engine = engine;
         pointers = [new PointerEventData(this, 0), new PointerEventData(this, 1), new PointerEventData(this, 2)];
         baseData = new BaseEventData(this);
-        engine.AddHook(FramePhase.Input, Process);
-    }
-
-#pragma warning disable CA2255 // the toolkit installs its per-world services when it loads
-    [ModuleInitializer]
-    internal static void Install() => Engine.Created += () => Attach(Engine.Current);
-#pragma warning restore CA2255
-
-    static EventSystem Attach(Engine engine)
-    {
-        current = new EventSystem(engine);
-        return current;
     }
 
     /// <summary>The event system of the running world.</summary>
-    public static EventSystem Current
-    {
-        get
-        {
-            var e = Engine.Current;
-            return current != null && current.engine == e ? current : Attach(e);
-        }
-    }
+    public static EventSystem Current => Engine.Current.Events;
 
     /// <summary>True when the pointer is over a raycast target of the UI (so gestures can ignore it).</summary>
     public static bool IsPointerOverUI => Current.PointerOverUI;
@@ -131,7 +109,7 @@ public sealed class EventSystem
     {
         var hits = new List<RaycastResult>();
         int depth = 0;
-        foreach (var canvas in UIRenderer.RootCanvases(null))
+        foreach (var canvas in Engine.Current.Renderer.RootCanvases(null))
         {
             var cam = canvas.WorldCamera;
             if (cam != null && (!cam.IsActiveAndEnabled || cam.TargetTexture != null)) continue;
@@ -208,7 +186,7 @@ public sealed class EventSystem
         return target;
     }
 
-    void Process()
+    internal void Process()
     {
         if (engine != Engine.Current) return;
         var pos = Input.MousePosition;
@@ -346,7 +324,7 @@ public sealed class EventSystem
     public void MoveFocus(int direction)
     {
         var all = new List<Selectable>();
-        foreach (var canvas in UIRenderer.RootCanvases(null))
+        foreach (var canvas in Engine.Current.Renderer.RootCanvases(null))
             foreach (var s in canvas.SceneObject.GetComponentsInChildren<Selectable>())
                 if (s.IsActiveAndEnabled && s.IsInteractable() && s.Navigable) all.Add(s);
         if (all.Count == 0) return;

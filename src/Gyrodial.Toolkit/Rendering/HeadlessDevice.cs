@@ -23,11 +23,11 @@ public sealed class HeadlessDevice : IGraphicsDevice
     public int MeshBatchCount { get; private set; }
     public int MeshCount { get; private set; }
 
-    public void SetScreenSize(int width, int height)
+    /// <summary>Through <see cref="HeadlessBackend.Resize"/>, which tells the world.</summary>
+    internal void SetScreenSize(int width, int height)
     {
         ScreenWidth = width;
         ScreenHeight = height;
-        RectTransform.InvalidateAll();
     }
 
     public void ResetCounts() => QuadCount = MeshBatchCount = MeshCount = 0;

@@ -43,14 +43,17 @@ internal sealed class RaylibDevice : IGraphicsDevice
         ScreenHeight = height;
     }
 
-    internal void Resize(int width, int height)
+    /// <summary>Takes the window's new size; false when it did not change.</summary>
+    internal bool Resize(int width, int height)
     {
-        if (width == ScreenWidth && height == ScreenHeight) return;
-        ScreenWidth = Math.Max(1, width);
-        ScreenHeight = Math.Max(1, height);
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (width == ScreenWidth && height == ScreenHeight) return false;
+        ScreenWidth = width;
+        ScreenHeight = height;
         if (readBackReady) Raylib.UnloadRenderTexture(readBack);
         readBackReady = false;
-        RectTransform.InvalidateAll();
+        return true;
     }
 
     bool Recording => inFrame && current == null;

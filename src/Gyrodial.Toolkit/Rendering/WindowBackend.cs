@@ -34,11 +34,14 @@ public sealed class WindowBackend : IBackend
 
     public bool ShouldClose => open && Raylib.WindowShouldClose();
 
+    public event Action<int, int>? Resized;
+
     public float NextDeltaTime() => Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
 
     public void BeginFrame()
     {
-        if (Raylib.IsWindowResized()) device.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Raylib.IsWindowResized() && device.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            Resized?.Invoke(device.ScreenWidth, device.ScreenHeight);
         Input.BeginFrame();
         // The key queue also holds presses released within the same frame, which the state misses.
         queued.Clear();

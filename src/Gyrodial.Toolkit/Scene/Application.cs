@@ -16,8 +16,16 @@ public static class Application
         }
     }
 
-    /// <summary>The platform name the application follows ("Android" on Linux, "Windows" on Windows).</summary>
-    public static string Platform { get; set; } = OperatingSystem.IsWindows() ? "Windows" : "Android";
+    /// <summary>The operating system the process runs on: "Windows", "OSX", "Linux", "Android", "iOS" or "Unknown".</summary>
+    public static string Platform { get; set; } = OperatingSystemName();
+
+    static string OperatingSystemName() =>
+        OperatingSystem.IsWindows() ? "Windows"
+        : OperatingSystem.IsAndroid() ? "Android"
+        : OperatingSystem.IsIOS() ? "iOS"
+        : OperatingSystem.IsMacOS() ? "OSX"
+        : OperatingSystem.IsLinux() ? "Linux"
+        : "Unknown";
 
     /// <summary>True when running inside a development editor; a desktop build never is.</summary>
     public static bool IsEditor => false;

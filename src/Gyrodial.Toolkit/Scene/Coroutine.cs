@@ -9,6 +9,9 @@ public sealed class Coroutine
     internal object? wait;
     internal float resumeAt;
 
+    /// <summary>True while one of its enumerators is inside MoveNext, when it cannot be disposed yet.</summary>
+    internal bool stepping;
+
     internal Coroutine(Component owner, IEnumerator routine)
     {
         Owner = owner;

@@ -2,7 +2,11 @@ using System.Collections;
 
 namespace Gyrodial.Toolkit;
 
-/// <summary>Steps routines at their yield points: next frame, after seconds, end of frame, fixed step.</summary>
+/// <summary>
+/// Steps routines at their yield points: next frame, after seconds, end of frame, fixed step.
+/// However a routine ends (it returns, throws, is stopped, its owner goes, its world ends), every
+/// enumerator on its stack is disposed, innermost first, so its <c>finally</c> blocks run.
+/// </summary>
 internal sealed class CoroutineScheduler
 {
     readonly List<Coroutine> running = new();
@@ -14,7 +18,7 @@ internal sealed class CoroutineScheduler
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Warning($"routine not started: '{owner.SceneObject.Name}' is inactive");
-            co.IsDone = true;
+            Finish(co);
             return co;
         }
         running.Add(co);
@@ -22,19 +26,17 @@ internal sealed class CoroutineScheduler
         return co;
     }
 
-    public void Stop(Coroutine co)
-    {
-        co.IsDone = true;
-        running.Remove(co);
-        endOfFrame.Remove(co);
-    }
+    public void Stop(Coroutine co) => Finish(co);
 
     public void StopAll(Component owner) => StopWhere(c => c.Owner == owner);
     public void StopAll(SceneObject owner) => StopWhere(c => c.Owner.SceneObject == owner);
 
+    /// <summary>The world ends: every routine still running is stopped.</summary>
+    public void StopEverything() => StopWhere(_ => true);
+
     void StopWhere(Func<Coroutine, bool> match)
     {
-        foreach (var co in running.Where(match).ToArray()) Stop(co);
+        foreach (var co in running.Where(match).ToArray()) Finish(co);
     }
 
     /// <summary>The per-frame step after Update.</summary>
@@ -76,14 +78,22 @@ internal sealed class CoroutineScheduler
             }
             var top = co.stack.Peek();
             bool more;
+            co.stepping = true;
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
+                co.stepping = false;
                 Log.Error($"routine on '{co.Owner.SceneObject.Name}' failed: {e}");
                 Finish(co);
                 return;
             }
-            if (co.IsDone) return;
+            co.stepping = false;
+            if (co.IsDone)
+            {
+                // Stopped from inside its own step: the enumerators can be disposed only now.
+                DisposeStack(co);
+                return;
+            }
             if (!more)
             {
                 co.stack.Pop();
@@ -116,5 +126,17 @@ internal sealed class CoroutineScheduler
     {
         co.IsDone = true;
         running.Remove(co);
+        endOfFrame.Remove(co);
+        if (!co.stepping) DisposeStack(co);
+    }
+
+    static void DisposeStack(Coroutine co)
+    {
+        while (co.stack.Count > 0)
+        {
+            var e = co.stack.Pop();
+            try { (e as IDisposable)?.Dispose(); }
+            catch (Exception ex) { Log.Error($"routine on '{co.Owner.SceneObject.Name}' failed while ending: {ex}"); }
+        }
     }
 }

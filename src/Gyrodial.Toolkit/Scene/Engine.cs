@@ -1,19 +1,23 @@
 namespace Gyrodial.Toolkit;
 
 /// <summary>
-/// The running world: scene roots, the frame loop and the queues it drains. A frame is:
-/// input → main-thread queue → Start/Update → coroutines → LateUpdate → layout → draw →
-/// end-of-frame coroutines → destroys → scene switch.
+/// The running world: scene roots, the frame loop, and the services it owns. The services are
+/// built in the constructor and nowhere else; each adds its per-frame work as a named
+/// <see cref="FrameStep"/> in a <see cref="FramePhase"/> slot, and a later service (a callback
+/// pump, a server's lifetime) registers the same way with <see cref="AddHook"/> and, for what
+/// must end with the world, <see cref="Own"/>. There is no world until one is created.
 /// </summary>
 public sealed class Engine
 {
+    /// <summary>Sort key of the UI drawing among the draw steps (3D cameras draw below it).</summary>
+    public const int UIDrawOrder = 100;
+
     static Engine? current;
 
     readonly List<SceneObject> roots = new();
     readonly List<object> destroyQueue = new();
-    readonly List<(int order, Action action)> drawStages = new();
-    readonly List<Action> inputHooks = new();
-    readonly List<Action> layoutHooks = new();
+    readonly List<FrameStep> steps = new();
+    readonly List<IDisposable> owned = new();
     List<Component> ordered = new();
     int treeVersion, orderedVersion = -1;
     bool quitRequested;
@@ -21,66 +25,139 @@ public sealed class Engine
     Engine(IBackend backend)
     {
         Backend = backend;
-        Coroutines = new CoroutineScheduler();
-        AddHook(FramePhase.Draw, UIRenderer.DrawScreen, 100);
-    }
-
-    public static Engine Current => current ??= new Engine(new HeadlessBackend(640, 960));
-
-    public IBackend Backend { get; }
-    internal CoroutineScheduler Coroutines { get; }
-    public IReadOnlyList<SceneObject> Roots => roots;
-
-    /// <summary>Starts a fresh world over <paramref name="backend"/>; the old world is dropped without hooks.</summary>
-    public static Engine Create(IBackend backend)
-    {
-        if (current != null && current.Backend != backend) current.Backend.Shutdown();
-        current = new Engine(backend);
         Graphics.Device = backend.Device;
+
+        // What a world starts from: its clock, its input state, no target, no scene, nothing queued.
         Time.Reset();
         Input.Reset();
         RenderTexture.Active = null;
         SceneManager.ResetActive();
         MainThread.Clear();
-        Templates.ClearCache();
-        Canvas.Live.Clear();
-        Created?.Invoke();
+
+        // The services, in the order their steps run within a slot.
+        Coroutines = new CoroutineScheduler();
+        Events = new EventSystem(this);
+        Gestures = new GestureSystem();
+        Layout = new LayoutRebuilder(this);
+        Renderer = new UIRenderer();
+        AddHook(FramePhase.Input, Events.Process, name: "events");
+        AddHook(FramePhase.Input, Gestures.Run, name: "gestures");
+        AddHook(FramePhase.Layout, Layout.RunFrame, name: "layout");
+        AddHook(FramePhase.Draw, Renderer.DrawScreen, UIDrawOrder, "ui");
+
+        backend.Resized += OnBackendResized;
+    }
+
+    /// <summary>The running world; there is none until <see cref="Create"/> or <see cref="CreateHeadless"/> made one.</summary>
+    public static Engine Current => current
+        ?? throw new InvalidOperationException("no world is running: create one first with Engine.Create(backend) or Engine.CreateHeadless()");
+
+    public IBackend Backend { get; }
+    internal CoroutineScheduler Coroutines { get; }
+
+    /// <summary>Pointer and keyboard events, and the keyboard focus, of this world.</summary>
+    public EventSystem Events { get; }
+
+    internal GestureSystem Gestures { get; }
+    internal LayoutRebuilder Layout { get; }
+    internal UIRenderer Renderer { get; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>The registered steps, in the order they run within their slots.</summary>
+    public IReadOnlyList<FrameStep> Steps => steps;
+
+    /// <summary>True once the world has ended (replaced by another, or its loop has finished).</summary>
+    public bool HasEnded { get; private set; }
+
+    /// <summary>Starts a fresh world over <paramref name="backend"/>; the old world ends first (its routines are stopped, what it owns is disposed).</summary>
+    public static Engine Create(IBackend backend)
+    {
+        var old = current;
+        if (old != null)
+        {
+            old.End();
+            if (old.Backend != backend) old.Backend.Shutdown();
+        }
+        current = new Engine(backend);
         return current;
+    }
+
+    /// <summary>Ends the running world and leaves none until the next <see cref="Create"/>; its backend stays open.</summary>
+    public static void EndCurrent()
+    {
+        current?.End();
+        current = null;
     }
 
     /// <summary>A fresh headless world of the given pretend screen size, stepping time by <paramref name="step"/>.</summary>
     public static Engine CreateHeadless(int width = 640, int height = 960, float step = 1f / 60f) =>
         Create(new HeadlessBackend(width, height, step));
 
-    /// <summary>Raised on each new world, so services can register their hooks again.</summary>
-    public static event Action? Created;
-
     public HeadlessBackend? Headless => Backend as HeadlessBackend;
 
-    public void AddHook(FramePhase phase, Action action, int order = 0)
+    /// <summary>Raised when the window's drawable area changes size, with the new size in pixels.</summary>
+    public event Action<int, int>? Resized;
+
+    /// <summary>Raised once when the world ends, after its routines have stopped.</summary>
+    public event Action? Ending;
+
+    /// <summary>Adds a step to a slot of every frame; <paramref name="order"/> sorts the steps of a slot (draw steps by it, lowest first).</summary>
+    public FrameStep AddHook(FramePhase phase, Action action, int order = 0, string? name = null)
     {
-        switch (phase)
-        {
-            case FramePhase.Input: inputHooks.Add(action); break;
-            case FramePhase.Layout: layoutHooks.Add(action); break;
-            default:
-                drawStages.Add((order, action));
-                drawStages.Sort((a, b) => a.order.CompareTo(b.order));
-                break;
-        }
+        var step = new FrameStep(phase, name ?? action.Method.Name, order, action);
+        // Stable: steps with the same order keep the order they were added in.
+        int at = steps.FindLastIndex(s => s.Phase < phase || (s.Phase == phase && s.Order <= order)) + 1;
+        steps.Insert(at, step);
+        return step;
     }
 
-    public void RemoveHook(Action action)
+    public void RemoveHook(Action action) => steps.RemoveAll(s => s.Run == action);
+
+    /// <summary>Disposes <paramref name="service"/> when the world ends, last owned first.</summary>
+    public T Own<T>(T service) where T : IDisposable
     {
-        inputHooks.Remove(action);
-        layoutHooks.Remove(action);
-        drawStages.RemoveAll(s => s.action == action);
+        owned.Add(service);
+        return service;
+    }
+
+    /// <summary>
+    /// Ends the world: every routine still running is stopped (its <c>finally</c> blocks run), the
+    /// cached template copies go, then <see cref="Ending"/> is raised and the owned services are
+    /// disposed. The scene's objects get no hooks.
+    /// </summary>
+    public void End()
+    {
+        if (HasEnded) return;
+        HasEnded = true;
+        Backend.Resized -= OnBackendResized;
+        Coroutines.StopEverything();
+        // Cached template copies are objects of this world.
+        Templates.ClearCache();
+        try { Ending?.Invoke(); }
+        catch (Exception e) { Log.Error($"world end hook failed: {e}"); }
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            try { owned[i].Dispose(); }
+            catch (Exception e) { Log.Error($"{owned[i].GetType().Name} failed to end: {e}"); }
+        }
+        owned.Clear();
+    }
+
+    void OnBackendResized(int width, int height)
+    {
+        foreach (var handler in Resized?.GetInvocationList() ?? [])
+        {
+            try { ((Action<int, int>)handler)(width, height); }
+            catch (Exception e) { Log.Error($"resize handler failed: {e}"); }
+        }
     }
 
     /// <summary>Runs frames until the window closes or the application quits.</summary>
     public void Run()
     {
         while (!Backend.ShouldClose && !quitRequested) Frame();
+        End();
         Backend.Shutdown();
     }
 
@@ -104,11 +181,30 @@ public sealed class Engine
     public bool QuitRequested => quitRequested;
     internal void RequestQuit() => quitRequested = true;
 
+    /// <summary>
+    /// One frame, in this order:
+    /// <list type="number">
+    /// <item>time advances by the backend's delta (and counts the 0.02 s fixed steps);</item>
+    /// <item>the backend reads window events and input (a resize raises <see cref="Resized"/> here);</item>
+    /// <item><see cref="FramePhase.Input"/> steps: UI events, gestures, then later services (sensor reports, camera uploads);</item>
+    /// <item>the main-thread queue: work finished on other threads before this frame;</item>
+    /// <item>Start of components new this frame, then Update;</item>
+    /// <item>routines waiting for the next frame, seconds, a fixed step or a condition;</item>
+    /// <item>LateUpdate;</item>
+    /// <item><see cref="FramePhase.Layout"/> steps: the layout pass, then later services;</item>
+    /// <item>drawing: the <see cref="FramePhase.Draw"/> steps by order (3D cameras, then the UI at
+    /// <see cref="UIDrawOrder"/>), then <see cref="FrameDrawn"/>; or the last frame again while a
+    /// camera renders into a target;</item>
+    /// <item>routines waiting for the end of the frame;</item>
+    /// <item>destroys asked for during the frame;</item>
+    /// <item>the scene switch asked for during the frame.</item>
+    /// </list>
+    /// </summary>
     public void Frame()
     {
         Time.Advance(Backend.NextDeltaTime());
         Backend.BeginFrame();
-        foreach (var hook in inputHooks.ToArray()) Guard(hook, "input");
+        RunSteps(FramePhase.Input);
         MainThread.Drain();
 
         var snapshot = OrderedComponents();
@@ -128,16 +224,16 @@ public sealed class Engine
         foreach (var c in snapshot)
             if (c.started && c.IsActiveAndEnabled && c.HasUpdate) c.InvokeLateUpdate();
 
-        foreach (var hook in layoutHooks.ToArray()) Guard(hook, "layout");
+        RunSteps(FramePhase.Layout);
 
-        if (UIRenderer.ShouldHoldFrame())
+        if (Renderer.ShouldHoldFrame())
         {
             Backend.RepeatLastFrame();
         }
         else
         {
             Backend.BeginDraw();
-            foreach (var (_, draw) in drawStages.ToArray()) Guard(draw, "draw");
+            RunSteps(FramePhase.Draw);
             FrameDrawn?.Invoke();
             Backend.EndDraw();
         }
@@ -147,14 +243,19 @@ public sealed class Engine
         SceneManager.ProcessPending(this);
     }
 
+    void RunSteps(FramePhase phase)
+    {
+        // A copy: a step may add or remove steps.
+        foreach (var step in steps.ToArray())
+        {
+            if (step.Phase != phase) continue;
+            try { step.Run(); }
+            catch (Exception e) { Log.Error($"{phase} step '{step.Name}' failed: {e}"); }
+        }
+    }
+
     /// <summary>Raised after the draw stages, before the frame is shown (screen capture reads here).</summary>
     public event Action? FrameDrawn;
-
-    static void Guard(Action a, string what)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Error($"{what} hook failed: {e}"); }
-    }
 
     List<Component> OrderedComponents()
     {

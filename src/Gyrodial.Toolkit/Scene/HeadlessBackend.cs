@@ -15,6 +15,7 @@ public sealed class HeadlessBackend : IBackend
     public IGraphicsDevice Device => device;
     public HeadlessDevice Headless => device;
     public bool ShouldClose => false;
+    public event Action<int, int>? Resized;
     public float NextDeltaTime() => Step;
     public void BeginFrame() => Input.BeginFrame();
     public void BeginDraw() => device.ResetCounts();
@@ -24,5 +25,9 @@ public sealed class HeadlessBackend : IBackend
     public void Shutdown() { }
 
     /// <summary>Changes the pretend window size, as a resize would.</summary>
-    public void Resize(int width, int height) => device.SetScreenSize(width, height);
+    public void Resize(int width, int height)
+    {
+        device.SetScreenSize(width, height);
+        Resized?.Invoke(width, height);
+    }
 }

@@ -6,6 +6,9 @@ public interface IBackend
     IGraphicsDevice Device { get; }
     bool ShouldClose { get; }
 
+    /// <summary>Raised with the new size in pixels when the drawable area changes size.</summary>
+    event Action<int, int>? Resized;
+
     /// <summary>Seconds since the previous frame (fixed in headless runs).</summary>
     float NextDeltaTime();
 

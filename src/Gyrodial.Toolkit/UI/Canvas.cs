@@ -8,7 +8,6 @@ namespace Gyrodial.Toolkit;
 /// </summary>
 public sealed class Canvas : Component
 {
-    internal static readonly List<Canvas> Live = new();
     static int serial;
     internal int order;
 
@@ -70,11 +69,12 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        var live = Engine.Current.Renderer.Live;
+        if (!live.Contains(this)) live.Add(this);
         RectTransform.InvalidateAll();
     }
 
-    protected override void OnDisable() => Live.Remove(this);
+    protected override void OnDisable() => Engine.Current.Renderer.Live.Remove(this);
 
-    protected override void OnDestroy() => Live.Remove(this);
+    protected override void OnDestroy() => Engine.Current.Renderer.Live.Remove(this);
 }

@@ -1,17 +1,23 @@
 namespace Gyrodial.Toolkit;
 
-/// <summary>Draws canvases in order: camera canvases by camera depth, then overlay canvases, each by sorting layer and order.</summary>
-internal static class UIRenderer
+/// <summary>
+/// Draws a world's canvases in order: camera canvases by camera depth, then overlay canvases, each
+/// by sorting layer and order. Each world owns one, with the canvases live in it.
+/// </summary>
+internal sealed class UIRenderer
 {
+    /// <summary>Enabled canvases of the world, in the order they were enabled.</summary>
+    internal readonly List<Canvas> Live = new();
+
     /// <summary>True when a camera is rendering into a target, so the window keeps its last frame.</summary>
-    public static bool ShouldHoldFrame()
+    public bool ShouldHoldFrame()
     {
-        foreach (var c in Canvas.Live)
+        foreach (var c in Live)
             if (c.WorldCamera is { TargetTexture: not null } cam && cam.IsActiveAndEnabled && c.IsActiveAndEnabled) return true;
         return false;
     }
 
-    public static void DrawScreen()
+    public void DrawScreen()
     {
         var device = Graphics.Device;
         foreach (var canvas in RootCanvases(null))
@@ -30,7 +36,7 @@ internal static class UIRenderer
         {
             if (target != null) device.Clear(cam.ClearColor);
             float width = target?.Width ?? device.ScreenWidth, height = target?.Height ?? device.ScreenHeight;
-            foreach (var canvas in RootCanvases(cam))
+            foreach (var canvas in Engine.Current.Renderer.RootCanvases(cam))
                 DrawCanvas(device, canvas, cam.CullingMask, width, height);
         }
         finally
@@ -39,10 +45,10 @@ internal static class UIRenderer
         }
     }
 
-    internal static List<Canvas> RootCanvases(UICamera? only)
+    internal List<Canvas> RootCanvases(UICamera? only)
     {
         var list = new List<Canvas>();
-        foreach (var c in Canvas.Live)
+        foreach (var c in Live)
         {
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             if (only != null && c.WorldCamera != only) continue;

@@ -185,4 +185,29 @@ public sealed class CompassScreenTests : AppTest
         Assert.Equal("Facing 卯 90.0° <size=33>E</size>", screen.textDegreeUp!.Value);
         Assert.Equal("Sitting 酉 270.0° <size=33>W</size>", screen.textDegreeDn!.Value);
     }
+
+    sealed class BrokenPlayer : Player
+    {
+        public override void LoadImage(ref byte[] data) => throw new InvalidOperationException("no face");
+    }
+
+    [Theory]
+    [InlineData("fails")]
+    [InlineData("screen destroyed")]
+    public void AStyleCaptureEndedHalfWayLeavesTheUICameraAsItWas(string ending)
+    {
+        Open();
+        var camera = UISystem.instance.GetCamera()!;
+        var scaler = UISystem.instance.GetCanvasScaler()!;
+        var (mask, resolution) = (camera.CullingMask, scaler.ReferenceResolution);
+        compass.Style.Write(CompassStyle.Standard, true);
+        // The capture has drawn its first frame and waits for the end of it.
+        Assert.Equal(1 << LayerMask.NameToLayer("Capture"), camera.CullingMask);
+        Assert.NotNull(camera.TargetTexture);
+        if (ending == "fails") screen.mPlayer = screen.SceneObject.AddComponent<BrokenPlayer>();
+        else SceneObject.DestroyImmediate(screen.SceneObject);
+        Engine.Current.Step(2);
+        Assert.Equal((mask, resolution), (camera.CullingMask, scaler.ReferenceResolution));
+        Assert.Null(camera.TargetTexture);
+    }
 }

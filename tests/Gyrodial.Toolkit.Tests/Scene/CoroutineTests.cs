@@ -89,4 +89,89 @@ public sealed class CoroutineTests
         // At 60 frames a second the 0.02 s step falls into the second frame after the start.
         Assert.Contains($"f.co1@{start + 1}", Recorder.Journal);
     }
+
+    static System.Collections.IEnumerator Guarded(string name, System.Collections.IEnumerator? inner = null)
+    {
+        try
+        {
+            if (inner != null) yield return inner;
+            for (int i = 0; ; i++)
+            {
+                Recorder.Journal.Add($"{name}{i}");
+                yield return null;
+            }
+        }
+        finally
+        {
+            Recorder.Journal.Add(name + ".finally");
+        }
+    }
+
+    public static TheoryData<string> Endings => new() { "stop", "stop all", "deactivate", "destroy object", "destroy now", "destroy component", "world ends" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void EndingMidwayRunsEveryFinallyInnermostFirst(string ending)
+    {
+        var h = Host();
+        var co = h.StartCoroutine(Guarded("outer", Guarded("inner")));
+        engine.Step(2);
+        switch (ending)
+        {
+            case "stop": Component.StopCoroutine(co); break;
+            case "stop all": h.StopAllCoroutines(); break;
+            case "deactivate": h.SceneObject.SetActive(false); break;
+            case "destroy object": SceneObject.Destroy(h.SceneObject); engine.Step(); break;
+            case "destroy now": SceneObject.DestroyImmediate(h.SceneObject); break;
+            case "destroy component": SceneObject.Destroy(h); engine.Step(); break;
+            case "world ends": Engine.CreateHeadless(); break;
+        }
+        Assert.True(co.IsDone);
+        var ends = Recorder.Journal.Where(e => e.EndsWith(".finally", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["inner.finally", "outer.finally"], ends);
+        int count = Recorder.Journal.Count;
+        Engine.Current.Step(3);
+        Assert.DoesNotContain(Recorder.Journal.Skip(count), e => e.StartsWith("inner", StringComparison.Ordinal) || e.StartsWith("outer", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARoutineThatStopsItselfEndsAfterItsStep()
+    {
+        var h = Host();
+        Coroutine? self = null;
+        self = h.StartCoroutine(StopsItself());
+        System.Collections.IEnumerator StopsItself()
+        {
+            try
+            {
+                yield return null;
+                Component.StopCoroutine(self);
+                Recorder.Journal.Add("after stop");
+                yield return null;
+                Recorder.Journal.Add("never");
+            }
+            finally
+            {
+                Recorder.Journal.Add("finally");
+            }
+        }
+        engine.Step(3);
+        Assert.Equal(["after stop", "finally"], Recorder.Journal.Where(e => !e.StartsWith("h.", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AThrowingInnerRoutineEndsItsOuterOneToo()
+    {
+        var h = Host();
+        var co = h.StartCoroutine(Guarded("outer", Throws()));
+        static System.Collections.IEnumerator Throws()
+        {
+            yield return null;
+            throw new InvalidOperationException("broken");
+        }
+        engine.Step(2);
+        Assert.True(co.IsDone);
+        Assert.Contains("outer.finally", Recorder.Journal);
+        Assert.DoesNotContain("outer0", Recorder.Journal);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace Gyrodial.Toolkit;
 
@@ -10,12 +9,11 @@ namespace Gyrodial.Toolkit;
 /// selection, filtered by <see cref="ContentType"/> and cut at <see cref="CharacterLimit"/>. Enter
 /// ends a single-line edit and starts a new line in a multi-line one; losing focus ends the edit.
 /// The text is shown in <see cref="TextComponent"/> without wrapping; <see cref="Placeholder"/>
-/// shows while it is empty.
+/// shows while it is empty. The editing itself (text, caret, selection, lines) is <see cref="Editor"/>.
 /// </summary>
 public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, ISubmitHandler
 {
-    string text = "";
-    int caret, anchor;
+    readonly TextEditModel edit = new();
     bool focused;
     int activatedFrame = -1;
     float blinkStart;
@@ -47,12 +45,15 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     /// <summary>Shown while the text is empty.</summary>
     public Graphic? Placeholder { get; set; }
 
-    /// <summary>0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    /// <summary>The text, caret and selection being edited.</summary>
+    public TextEditModel Editor => edit;
 
-    public ContentType ContentType { get; set; }
-    public LineType LineType { get; set; }
-    public bool ReadOnly { get; set; }
+    /// <summary>0 for no limit.</summary>
+    public int CharacterLimit { get => edit.CharacterLimit; set => edit.CharacterLimit = value; }
+
+    public ContentType ContentType { get => edit.ContentType; set => edit.ContentType = value; }
+    public LineType LineType { get => edit.LineType; set => edit.LineType = value; }
+    public bool ReadOnly { get => edit.ReadOnly; set => edit.ReadOnly = value; }
 
     /// <summary>Blinks per second; 0 keeps the caret on.</summary>
     public float CaretBlinkRate { get; set; } = 0.85f;
@@ -60,8 +61,8 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f, 1f);
     public Color SelectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.6f);
 
-    public bool IsMultiLine => LineType == LineType.MultiLineNewline;
-    public bool IsMasked => ContentType is ContentType.Password or ContentType.Pin;
+    public bool IsMultiLine => edit.IsMultiLine;
+    public bool IsMasked => edit.IsMasked;
 
     /// <summary>True while the field takes the keys.</summary>
     public bool IsFocused => focused;
@@ -69,7 +70,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     /// <summary>The text; setting it notifies on change and keeps the caret inside it.</summary>
     public string Text
     {
-        get => text;
+        get => edit.Text;
         set => SetText(value, true);
     }
 
@@ -78,10 +79,10 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     /// <summary>Where the caret is (the moving end of the selection).</summary>
     public int CaretPosition
     {
-        get => caret;
+        get => edit.Caret;
         set
         {
-            caret = anchor = Math.Clamp(value, 0, text.Length);
+            edit.Caret = value;
             ResetBlink();
         }
     }
@@ -89,15 +90,15 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     /// <summary>The fixed end of the selection.</summary>
     public int SelectionAnchor
     {
-        get => anchor;
-        set => anchor = Math.Clamp(value, 0, text.Length);
+        get => edit.Anchor;
+        set => edit.Anchor = value;
     }
 
-    public bool HasSelection => caret != anchor;
-    public string SelectedText => HasSelection ? text[Math.Min(caret, anchor)..Math.Max(caret, anchor)] : "";
+    public bool HasSelection => edit.HasSelection;
+    public string SelectedText => edit.SelectedText;
 
     /// <summary>What the label shows: the text, or one '*' per character when masked.</summary>
-    public string DisplayText => IsMasked ? new string('*', text.Length) : text;
+    public string DisplayText => IsMasked ? new string('*', edit.Text.Length) : edit.Text;
 
     internal IReadOnlyList<Rect> SelectionRects => selectionRects;
     internal Rect CaretRect => caretRect;
@@ -115,15 +116,9 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
 
     void SetText(string? value, bool send)
     {
-        value ??= "";
-        if (!IsMultiLine) value = value.Replace("\r", "").Replace("\n", "");
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
-        if (value == text) return;
-        text = value;
-        caret = Math.Clamp(caret, 0, text.Length);
-        anchor = Math.Clamp(anchor, 0, text.Length);
+        if (!edit.SetText(value)) return;
         UpdateLabel();
-        if (send) OnValueChanged.Invoke(text);
+        if (send) OnValueChanged.Invoke(edit.Text);
     }
 
     // ---- focus ----
@@ -140,8 +135,8 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     {
         if (!focused) return;
         focused = false;
-        anchor = caret;
-        OnEndEdit.Invoke(text);
+        edit.Collapse();
+        OnEndEdit.Invoke(edit.Text);
     }
 
     void Activate(bool selectAll)
@@ -152,11 +147,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
             focused = true;
             activatedFrame = Time.FrameCount;
         }
-        if (selectAll)
-        {
-            anchor = 0;
-            caret = text.Length;
-        }
+        if (selectAll) edit.SelectAll();
         ResetBlink();
     }
 
@@ -192,9 +183,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         base.OnPointerDown(eventData);
         if (eventData.Button != 0 || !IsInteractable()) return;
         if (!focused) Activate(selectAll: false);
-        int at = IndexAt(eventData.Position);
-        caret = at;
-        if (!Input.Shift) anchor = at;
+        edit.MoveTo(IndexAt(eventData.Position), extend: Input.Shift);
         ResetBlink();
     }
 
@@ -202,11 +191,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     {
         if (eventData.Button != 0 || !focused || eventData.ClickCount != 2) return;
         // A double click selects the word under the pointer.
-        int a = caret, b = caret;
-        while (a > 0 && char.IsLetterOrDigit(text[a - 1])) a--;
-        while (b < text.Length && char.IsLetterOrDigit(text[b])) b++;
-        anchor = a;
-        caret = b;
+        edit.SelectWord();
     }
 
     public void OnBeginDrag(PointerEventData eventData) => OnDrag(eventData);
@@ -214,7 +199,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     public void OnDrag(PointerEventData eventData)
     {
         if (eventData.Button != 0 || !focused) return;
-        caret = IndexAt(eventData.Position);
+        edit.MoveTo(IndexAt(eventData.Position), extend: true);
         ResetBlink();
     }
 
@@ -240,19 +225,19 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         bool shift = Input.Shift;
         if (Input.Control)
         {
-            if (Input.GetKeyDown(Key.A)) { anchor = 0; caret = text.Length; }
+            if (Input.GetKeyDown(Key.A)) edit.SelectAll();
             if (Input.GetKeyDown(Key.C)) Copy();
             if (Input.GetKeyDown(Key.X)) Cut();
             if (Input.GetKeyDown(Key.V)) Paste();
         }
-        if (Input.GetKeyDown(Key.Backspace)) Backspace();
-        if (Input.GetKeyDown(Key.Delete)) ForwardDelete();
-        if (Input.GetKeyDown(Key.Left)) MoveLeft(shift);
-        if (Input.GetKeyDown(Key.Right)) MoveRight(shift);
-        if (Input.GetKeyDown(Key.Home)) MoveTo(IsMultiLine ? LineStart(caret) : 0, shift);
-        if (Input.GetKeyDown(Key.End)) MoveTo(IsMultiLine ? LineEnd(caret) : text.Length, shift);
-        if (Input.GetKeyDown(Key.Up)) MoveTo(IsMultiLine ? LineMove(caret, -1) : 0, shift);
-        if (Input.GetKeyDown(Key.Down)) MoveTo(IsMultiLine ? LineMove(caret, 1) : text.Length, shift);
+        if (Input.GetKeyDown(Key.Backspace) && edit.Backspace()) Changed();
+        if (Input.GetKeyDown(Key.Delete) && edit.Delete()) Changed();
+        if (Input.GetKeyDown(Key.Left)) Moved(() => edit.MoveLeft(shift));
+        if (Input.GetKeyDown(Key.Right)) Moved(() => edit.MoveRight(shift));
+        if (Input.GetKeyDown(Key.Home)) Moved(() => edit.MoveHome(shift));
+        if (Input.GetKeyDown(Key.End)) Moved(() => edit.MoveEnd(shift));
+        if (Input.GetKeyDown(Key.Up)) Moved(() => edit.MoveUp(shift));
+        if (Input.GetKeyDown(Key.Down)) Moved(() => edit.MoveDown(shift));
         if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KeypadEnter))
         {
             if (IsMultiLine) Insert("\n");
@@ -272,7 +257,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     {
         if (IsMasked || !HasSelection || ReadOnly) return;
         Clipboard.Text = SelectedText;
-        DeleteSelection();
+        edit.DeleteSelection();
         Changed();
     }
 
@@ -282,138 +267,21 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     public void Insert(string input)
     {
         if (ReadOnly || string.IsNullOrEmpty(input)) return;
-        string before = text;
-        DeleteSelection();
-        var sb = new StringBuilder(text);
-        int pos = caret;
-        foreach (char raw in input.Replace("\r\n", "\n").Replace('\r', '\n'))
-        {
-            if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
-            char c = Validate(sb, pos, raw);
-            if (c == '\0') continue;
-            sb.Insert(pos, c);
-            pos++;
-        }
-        text = sb.ToString();
-        caret = anchor = pos;
-        if (text != before) Changed();
+        if (edit.Insert(input)) Changed();
         ResetBlink();
-    }
-
-    void Backspace()
-    {
-        if (ReadOnly) return;
-        if (HasSelection) DeleteSelection();
-        else if (caret > 0)
-        {
-            int n = caret >= 2 && char.IsLowSurrogate(text[caret - 1]) && char.IsHighSurrogate(text[caret - 2]) ? 2 : 1;
-            text = text.Remove(caret - n, n);
-            caret = anchor = caret - n;
-        }
-        else return;
-        Changed();
-    }
-
-    void ForwardDelete()
-    {
-        if (ReadOnly) return;
-        if (HasSelection) DeleteSelection();
-        else if (caret < text.Length)
-        {
-            int n = caret + 1 < text.Length && char.IsHighSurrogate(text[caret]) && char.IsLowSurrogate(text[caret + 1]) ? 2 : 1;
-            text = text.Remove(caret, n);
-        }
-        else return;
-        Changed();
-    }
-
-    void DeleteSelection()
-    {
-        if (!HasSelection) return;
-        int a = Math.Min(caret, anchor), b = Math.Max(caret, anchor);
-        text = text.Remove(a, b - a);
-        caret = anchor = a;
     }
 
     void Changed()
     {
         UpdateLabel();
         ResetBlink();
-        OnValueChanged.Invoke(text);
+        OnValueChanged.Invoke(edit.Text);
     }
 
-    void MoveLeft(bool extend)
+    void Moved(Action move)
     {
-        if (!extend && HasSelection) MoveTo(Math.Min(caret, anchor), false);
-        else MoveTo(caret - (caret >= 2 && char.IsLowSurrogate(text[caret - 1]) ? 2 : 1), extend);
-    }
-
-    void MoveRight(bool extend)
-    {
-        if (!extend && HasSelection) MoveTo(Math.Max(caret, anchor), false);
-        else MoveTo(caret + (caret + 1 < text.Length && char.IsHighSurrogate(text[caret]) ? 2 : 1), extend);
-    }
-
-    void MoveTo(int position, bool extend)
-    {
-        caret = Math.Clamp(position, 0, text.Length);
-        if (!extend) anchor = caret;
+        move();
         ResetBlink();
-    }
-
-    int LineStart(int pos) => pos <= 0 ? 0 : text.LastIndexOf('\n', pos - 1) + 1;
-
-    int LineEnd(int pos)
-    {
-        int i = text.IndexOf('\n', pos);
-        return i < 0 ? text.Length : i;
-    }
-
-    int LineMove(int pos, int dir)
-    {
-        int start = LineStart(pos), column = pos - start;
-        if (dir < 0)
-        {
-            if (start == 0) return 0;
-            int prevStart = LineStart(start - 1);
-            return Math.Min(prevStart + column, start - 1);
-        }
-        int end = LineEnd(pos);
-        if (end >= text.Length) return text.Length;
-        return Math.Min(end + 1 + column, LineEnd(end + 1));
-    }
-
-    /// <summary>The character allowed at <paramref name="pos"/> of <paramref name="current"/>, or '\0'.</summary>
-    char Validate(StringBuilder current, int pos, char c)
-    {
-        if (c == '\n') return IsMultiLine && ContentType is ContentType.Standard ? c : '\0';
-        if (char.IsControl(c)) return '\0';
-        bool signFirst = current.Length > 0 && current[0] == '-';
-        switch (ContentType)
-        {
-            case ContentType.IntegerNumber:
-            case ContentType.DecimalNumber:
-                if (pos == 0 && signFirst) return '\0'; // nothing goes before the sign
-                if (c is >= '0' and <= '9') return c;
-                if (c == '-') return pos == 0 ? c : '\0';
-                if (c == '.' && ContentType == ContentType.DecimalNumber && !current.ToString().Contains('.')) return c;
-                return '\0';
-            case ContentType.Pin:
-                return c is >= '0' and <= '9' ? c : '\0';
-            case ContentType.EmailAddress:
-                if (c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9') return c;
-                if (c == '@') return current.ToString().Contains('@') ? '\0' : c;
-                if ("!#$%&'*+-/=?^_`{|}~".Contains(c)) return c;
-                if (c == '.')
-                {
-                    bool dotBefore = pos > 0 && current[pos - 1] == '.';
-                    bool dotAfter = pos < current.Length && current[pos] == '.';
-                    return dotBefore || dotAfter ? '\0' : c;
-                }
-                return '\0';
-            default:
-                return c;
-        }
     }
 
     // ---- display ----
@@ -429,8 +297,9 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
 
     void UpdateLabel()
     {
-        if (Placeholder != null && !Placeholder.IsDestroyed && Placeholder.Enabled != (text.Length == 0))
-            Placeholder.Enabled = text.Length == 0;
+        bool empty = edit.Text.Length == 0;
+        if (Placeholder != null && !Placeholder.IsDestroyed && Placeholder.Enabled != empty)
+            Placeholder.Enabled = empty;
         if (textComponent == null || textComponent.IsDestroyed) return;
         var shown = DisplayText;
         if (textComponent.Value != shown) textComponent.Value = shown;
@@ -500,7 +369,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         var settings = MeasureSettings();
         var lines = shown.Split('\n');
         var (first, step) = LineMetrics(settings);
-        int selA = Math.Min(caret, anchor), selB = Math.Max(caret, anchor);
+        int caret = edit.Caret, selA = edit.SelectionStart, selB = edit.SelectionEnd;
         int start = 0;
         for (int i = 0; i < lines.Length; i++)
         {
@@ -528,7 +397,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     /// <summary>The caret index nearest a screen point.</summary>
     public int IndexAt(Vector2 screen)
     {
-        if (textComponent == null || textComponent.RectTransform is not { } rt || !rt.ScreenToLocal(screen, out var local)) return caret;
+        if (textComponent == null || textComponent.RectTransform is not { } rt || !rt.ScreenToLocal(screen, out var local)) return edit.Caret;
         var settings = MeasureSettings();
         var shown = DisplayText;
         var lines = shown.Split('\n');

@@ -3,7 +3,6 @@ namespace Gyrodial.Toolkit;
 /// <summary>Sizes its own element to what its content prefers (its text, or its layout group's total).</summary>
 public sealed class ContentSizeFitter : Component
 {
-    internal override void OnAttached() => LayoutRebuilder.EnsureInstalled();
 
     public FitMode HorizontalFit { get; set; }
     public FitMode VerticalFit { get; set; }

@@ -3,7 +3,6 @@ namespace Gyrodial.Toolkit;
 /// <summary>Places its active children (those not marked to ignore layout) inside its padding.</summary>
 public abstract class LayoutGroup : Component, ILayoutElement
 {
-    internal override void OnAttached() => LayoutRebuilder.EnsureInstalled();
 
     public RectOffset Padding { get; set; } = new();
     public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;

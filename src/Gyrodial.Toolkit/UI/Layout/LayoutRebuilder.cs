@@ -1,33 +1,24 @@
-using System.Runtime.CompilerServices;
-
 namespace Gyrodial.Toolkit;
 
 /// <summary>
 /// Runs the layout of every canvas once a frame, after LateUpdate and before drawing: first all
 /// widths top-down (size fitters, then the groups placing their children), then all heights, so
-/// wrapped text is measured at its final width.
+/// wrapped text is measured at its final width. Each world owns one; a resize of the window
+/// invalidates every placement, so the next read measures against the new size.
 /// </summary>
-public static class LayoutRebuilder
+public sealed class LayoutRebuilder
 {
-    static Engine? installedOn;
+    readonly Engine engine;
 
-#pragma warning disable CA2255 // the toolkit installs its per-world services when it loads
-    [ModuleInitializer]
-    internal static void Install() => Engine.Created += () => EnsureInstalled();
-#pragma warning restore CA2255
-
-    /// <summary>Registers the layout pass on the running world if it is not there yet.</summary>
-    public static void EnsureInstalled()
+    internal LayoutRebuilder(Engine engine)
     {
-        var e = Engine.Current;
-        if (installedOn == e) return;
-        installedOn = e;
-        e.AddHook(FramePhase.Layout, RunFrame);
+        this.engine = engine;
+        engine.Resized += (_, _) => RectTransform.InvalidateAll();
     }
 
-    static void RunFrame()
+    internal void RunFrame()
     {
-        foreach (var canvas in Canvas.Live.ToArray())
+        foreach (var canvas in engine.Renderer.Live.ToArray())
             if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas && canvas.RectTransform is { } rt) ForceRebuild(rt);
     }
 

@@ -220,31 +220,43 @@ public class PlayerScreen : UniversalScreen
         var prefabCanvas = transformPrefab?.GetComponent<Canvas>();
         if (prefabCanvas != null) prefabCanvas.SortingLayerName = "Capture";
         int lastCameraMask = camera.CullingMask;
-        camera.CullingMask = 1 << LayerMask.NameToLayer("Capture");
         var lastResolution = canvasScaler.ReferenceResolution;
-        var size = instRt.Rect.Size;
-        canvasScaler.ReferenceResolution = size;
-        var rect = new Rect(0, 0, size.X, size.Y);
-        var rt = new RenderTexture((int)size.X, (int)size.Y, 24);
-        camera.TargetTexture = rt;
-        camera.Render();
-        yield return new WaitForEndOfFrame();
-
         var active = RenderTexture.Active;
-        RenderTexture.Active = rt;
-        var picture = new Texture2D((int)size.X, (int)size.Y);
-        picture.ReadPixels(rect, 0, 0);
-        picture.Apply();
-        camera.TargetTexture = null;
-        RenderTexture.Active = active;
-        rt.Destroy();
-        var png = picture.EncodeToPng();
-        mPlayer?.LoadImage(ref png);
-        picture.Destroy();
-        SceneObject.Destroy(inst);
-        if (objectInst == inst) objectInst = null;
-        camera.CullingMask = lastCameraMask;
-        canvasScaler.ReferenceResolution = lastResolution;
+        RenderTexture? rt = null;
+        // Whatever ends the capture (a failure, the screen destroyed between the frames), the UI
+        // camera and the scaler go back to drawing the screen.
+        try
+        {
+            camera.CullingMask = 1 << LayerMask.NameToLayer("Capture");
+            var size = instRt.Rect.Size;
+            canvasScaler.ReferenceResolution = size;
+            var rect = new Rect(0, 0, size.X, size.Y);
+            rt = new RenderTexture((int)size.X, (int)size.Y, 24);
+            camera.TargetTexture = rt;
+            camera.Render();
+            yield return new WaitForEndOfFrame();
+
+            RenderTexture.Active = rt;
+            var picture = new Texture2D((int)size.X, (int)size.Y);
+            picture.ReadPixels(rect, 0, 0);
+            picture.Apply();
+            camera.TargetTexture = null;
+            RenderTexture.Active = active;
+            rt.Destroy();
+            var png = picture.EncodeToPng();
+            mPlayer?.LoadImage(ref png);
+            picture.Destroy();
+            SceneObject.Destroy(inst);
+            if (objectInst == inst) objectInst = null;
+        }
+        finally
+        {
+            if (camera.TargetTexture == rt) camera.TargetTexture = null;
+            if (RenderTexture.Active == rt) RenderTexture.Active = active;
+            if (rt != null && !rt.IsDestroyed) rt.Destroy();
+            camera.CullingMask = lastCameraMask;
+            canvasScaler.ReferenceResolution = lastResolution;
+        }
     }
 
     public void OnButtonOffsetAdd() => mCompass.ValOffset.Write(mCompass.ValOffset.Get() + 1f, true);

@@ -59,8 +59,8 @@ public static class GApp
     public static string CHANNEL => "MI";
 
     /// <summary>
-    /// The toolkit's platform name: "Windows", "OSX", "iOS" or "Android"; every other
-    /// platform (Linux included) takes the Android paths.
+    /// The platform the application follows: "Windows", "OSX" and "iOS" as the toolkit reports
+    /// them; every other operating system (Linux included) takes the Android paths.
     /// </summary>
     public static string PLATFORM => Application.Platform switch
     {
