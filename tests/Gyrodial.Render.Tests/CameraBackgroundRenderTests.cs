@@ -70,6 +70,12 @@ public sealed class CameraBackgroundRenderTests : IDisposable
         var screen = Engine.Current.Roots.Select(r => r.GetComponentInChildren<PlayerScreen>()).First(s => s != null)!;
 
         Input.InjectDroppedFiles(Plan());
+        // The picture is read off the UI thread; frames go on meanwhile.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        do
+        {
+            Engine.Current.Step();
+        } while (!screen.webCam!.IsPlaying() && DateTime.UtcNow < deadline);
         Engine.Current.Step(3);
         Assert.True(screen.webCam!.IsPlaying());
 

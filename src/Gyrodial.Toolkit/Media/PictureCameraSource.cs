@@ -5,8 +5,21 @@ public sealed class PictureCameraSource : CameraSource
 {
     volatile bool running;
 
+    /// <summary>
+    /// The largest side delivered. A background fills one window, so more pixels than a large
+    /// screen's only cost the UI thread time to copy and upload; larger pictures are shrunk
+    /// while they load.
+    /// </summary>
+    public const int MaxDeliveredSide = 4096;
+
     PictureCameraSource(string name, Texture2D picture) : base(name)
     {
+        int longest = Math.Max(picture.Width, picture.Height);
+        if (longest > MaxDeliveredSide)
+        {
+            double scale = (double)MaxDeliveredSide / longest;
+            picture = picture.Resized((int)Math.Round(picture.Width * scale), (int)Math.Round(picture.Height * scale));
+        }
         // The one frame is handed over here, on the loading thread, so starting costs the UI thread nothing.
         Deliver(picture.Width, picture.Height, buffer => Buffer.BlockCopy(picture.RawPixels, 0, buffer, 0, buffer.Length));
     }

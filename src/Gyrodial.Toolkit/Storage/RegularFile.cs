@@ -139,7 +139,7 @@ public static partial class RegularFile
         {
             ENoEnt => (FileReadFault.NotFound, "it does not exist"),
             ENotDir => (FileReadFault.NotFound, "it does not exist (a part of the path is not a folder)"),
-            EAccess or EPerm => (FileReadFault.Unreadable, "permission denied (the file or a folder on its path may not be read)"),
+            EAccess or EPerm => (FileReadFault.Unreadable, "permission denied: the file or a folder on its path may not be read by this user"),
             ELoop => (FileReadFault.Unreadable, "its symbolic links go round in a loop"),
             _ => (FileReadFault.Unreadable, "it cannot be read: " + Marshal.GetPInvokeErrorMessage(errno)),
         };

@@ -142,6 +142,21 @@ public sealed class PictureFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData(PictureLimits.MaxSide, 16, 4096, 8)]
+    [InlineData(16, PictureLimits.MaxSide, 8, 4096)]
+    [InlineData(4096, 100, 4096, 100)]
+    public void LargePictureIsShrunkToTheDeliveredSideWhileItLoads(int w, int h, int deliveredW, int deliveredH)
+    {
+        string path = dir.File("plan.png");
+        File.WriteAllBytes(path, GreyPng(w, h));
+        var source = PictureCameraSource.Load(path, out var fault, out _);
+        Assert.Equal(PictureFault.None, fault);
+        var frame = new Texture2D(1, 1);
+        Assert.Equal(1, source!.CopyLatestFrame(0, frame));
+        Assert.Equal((deliveredW, deliveredH), (frame.Width, frame.Height));
+    }
+
+    [Theory]
     [InlineData(8192, 4882, true)]
     [InlineData(6324, 6324, true)]
     [InlineData(6325, 6325, false)]
