@@ -127,7 +127,7 @@ public sealed class PreferenceStore
             }
             if (_unreadable != null)
             {
-                if (File.Exists(target) || Directory.Exists(target))
+                if (!IsGone(target))
                 {
                     if (!_unreadableWarned)
                         Log.Warning($"preferences: changes are not saved, because {target} could not be read ({_unreadable}) and is kept as it is");
@@ -166,6 +166,24 @@ public sealed class PreferenceStore
                 TryDelete(temp);
                 return false;
             }
+        }
+    }
+
+    // Gone only when the folder says so: a folder that cannot be searched may still hold the file.
+    private static bool IsGone(string path)
+    {
+        try
+        {
+            File.GetAttributes(path);
+            return false;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            return false;
         }
     }
 

@@ -46,24 +46,27 @@ public class PreferenceStoreFileTests : IDisposable
         else File.SetUnixFileMode(dir, UnixFileMode.None);
 
         using var warnings = new WarningCapture();
-        var (keys, flushed) = NoFileAccessOverride.Run(() =>
+        var (store, keys, flushed) = NoFileAccessOverride.Run(() =>
         {
             var store = new PreferenceStore(path);
             var keys = store.Keys;
             store.SetString("k", "overwritten");
-            return (keys, store.Flush());
+            return (store, keys, store.Flush());
         });
 
         Assert.Empty(keys);
         Assert.False(flushed);
+        // Readable again while the process runs (the user mends the mode): what it never read is still kept.
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.False(store.Flush());
         var said = Assert.Single(warnings.About(path + " cannot be read"));
         Assert.Contains("permission denied", said, StringComparison.Ordinal);
         Assert.Empty(warnings.About("set aside"));
 
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         Assert.Equal([path], Directory.GetFiles(dir));
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(Valid, File.ReadAllText(path));
+        Assert.Equal("kept", new PreferenceStore(path).GetString("k"));
     }
 
     [Fact]
