@@ -61,6 +61,12 @@ public sealed class CameraBackgroundRenderTests : IDisposable
         var (_, screen) = CompassRig.Build(disc);
 
         Input.InjectDroppedFiles(Plan());
+        // The picture is read off the UI thread; frames go on meanwhile.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        do
+        {
+            Engine.Current.Step();
+        } while (!screen.webCam!.IsPlaying() && DateTime.UtcNow < deadline);
         Engine.Current.Step(3);
         Assert.True(screen.webCam!.IsPlaying());
 

@@ -129,41 +129,68 @@ public sealed class Texture2D : Texture
 
     public bool LoadImage(byte[] data, out string error)
     {
-        if (!TryDecode(data, out var w, out var h, out var rgba, out error)) return false;
+        if (!TryDecode(data, out var w, out var h, out var rgba, out _, out error)) return false;
         SetRaw(w, h, rgba);
         return true;
     }
 
     /// <summary>Decodes PNG or JPEG bytes; none, with the reason, when they are not a picture.</summary>
-    public static Texture2D? Decode(byte[] data, out string error)
+    public static Texture2D? Decode(byte[] data, out string error) => Decode(data, out _, out error);
+
+    /// <summary>
+    /// Decodes PNG or JPEG bytes within <see cref="PictureLimits"/>; none, with the fault and a
+    /// reason in words, when they are no picture or declare too many pixels.
+    /// </summary>
+    public static Texture2D? Decode(byte[] data, out PictureFault fault, out string error)
     {
-        if (!TryDecode(data, out var w, out var h, out var rgba, out error)) return null;
+        if (!TryDecode(data, out var w, out var h, out var rgba, out fault, out error)) return null;
         var tex = new Texture2D(0, 0);
         tex.SetRaw(w, h, rgba);
         return tex;
     }
 
-    public static Texture2D? LoadFile(string path, out string error)
+    public static Texture2D? LoadFile(string path, out string error) => LoadFile(path, out _, out error);
+
+    /// <summary>
+    /// Reads and decodes a picture file: only a regular file of at most
+    /// <see cref="PictureLimits.MaxFileBytes"/>, within the pixel limits. None, with the fault and
+    /// a reason in words, otherwise. Safe to call off the UI thread.
+    /// </summary>
+    public static Texture2D? LoadFile(string path, out PictureFault fault, out string error)
     {
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var data = RegularFile.ReadAll(path, PictureLimits.MaxFileBytes, out var readFault, out error);
+        if (data == null)
         {
-            error = e.Message;
+            fault = readFault switch
+            {
+                FileReadFault.NotFound => PictureFault.NotFound,
+                FileReadFault.NotARegularFile => PictureFault.NotARegularFile,
+                FileReadFault.TooLarge => PictureFault.FileTooLarge,
+                _ => PictureFault.Unreadable,
+            };
             return null;
         }
-        var tex = Decode(data, out error);
+        var tex = Decode(data, out fault, out error);
         if (tex != null) tex.Name = Path.GetFileNameWithoutExtension(path);
         return tex;
     }
 
-    static bool TryDecode(byte[] data, out int w, out int h, out byte[] rgba, out string error)
+    static bool TryDecode(byte[] data, out int w, out int h, out byte[] rgba, out PictureFault fault, out string error)
     {
         w = h = 0;
         rgba = [];
-        if (data == null || data.Length < 8 || !(IsPng(data) || IsJpeg(data)))
+        PictureHeader header = default;
+        fault = data == null ? PictureFault.NotAPicture : PictureHeader.TryRead(data, out header);
+        if (fault != PictureFault.None)
         {
-            error = "not a PNG or JPEG picture";
+            error = Words(fault);
+            return false;
+        }
+        // The header decides before any pixel memory is taken.
+        if (!PictureLimits.Allows(header.Width, header.Height))
+        {
+            fault = header.Width == 0 || header.Height == 0 ? PictureFault.Damaged : PictureFault.TooManyPixels;
+            error = fault == PictureFault.Damaged ? "the picture declares no pixels" : PictureLimits.Refusal(header.Width, header.Height);
             return false;
         }
         try
@@ -175,15 +202,21 @@ public sealed class Texture2D : Texture
             error = "";
             return true;
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            error = "picture could not be decoded: " + e.Message;
+            // The decoder's own messages quote raw chunk bytes or nothing at all.
+            fault = PictureHeader.IsCutShort(data!) ? PictureFault.Truncated : PictureFault.Damaged;
+            error = Words(fault);
             return false;
         }
     }
 
-    static bool IsPng(byte[] d) => d[0] == 0x89 && d[1] == (byte)'P' && d[2] == (byte)'N' && d[3] == (byte)'G';
-    static bool IsJpeg(byte[] d) => d[0] == 0xFF && d[1] == 0xD8;
+    static string Words(PictureFault fault) => fault switch
+    {
+        PictureFault.Truncated => "the picture file is cut short: it ends before the picture does",
+        PictureFault.Damaged => "the picture data is damaged",
+        _ => "it is not a PNG or JPEG picture",
+    };
 
     public byte[] EncodeToPng() => PngWriter.Encode(pixels, width, height);
 

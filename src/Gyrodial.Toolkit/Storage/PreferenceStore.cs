@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
 using System.Security;
 using System.Text;
 
@@ -12,19 +14,28 @@ namespace Gyrodial.Toolkit;
 /// the user only (mode 0600 on Unix).
 /// </summary>
 /// <remarks>
-/// A file that cannot be read as such an object is moved aside as "&lt;name&gt;.corrupt"
-/// (replacing an older one), with a warning, and the store starts empty; the data stays there
-/// for the user to recover. Nothing here throws for file-system trouble.
+/// A file that is not such an object is moved aside as "&lt;name&gt;.corrupt" (or ".corrupt.1",
+/// ".corrupt.2", … when that is taken), with a warning naming the kept file, and the store starts
+/// empty; the data stays there for the user to recover. A file that cannot be read at all (no
+/// permission, a folder or a pipe at its place) is not corrupt: the store starts empty and never
+/// writes over it while it is there. A symbolic link is written through: the link stays and its
+/// target is replaced. Temporary files carry the writing process's id, so a store removes only
+/// those whose writer is gone. Nothing here throws for file-system trouble.
 /// </remarks>
 public sealed class PreferenceStore
 {
     private const string CorruptSuffix = ".corrupt";
     private const string TempSuffix = ".tmp";
+    private const int MaxAsideNumber = 1000;
+    private const long MaxFileBytes = 64L << 20;
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly object _lock = new();
     private readonly OrderedDictionary<string, string> _values = new(StringComparer.Ordinal);
     private bool _dirty;
+    // Why the file found at start could not be read; while it is there it is not written over.
+    private string? _unreadable;
+    private bool _unreadableWarned;
 
     public PreferenceStore(string filePath)
     {
@@ -95,19 +106,43 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes pending changes to the file. False, with a warning, when the file system refused;
-    /// the changes then stay pending for the next flush.
+    /// Writes pending changes to the file. False, with a warning, when the file system refused
+    /// or the file found at start could not be read and is still there; the changes then stay
+    /// pending for the next flush.
     /// </summary>
     public bool Flush()
     {
         lock (_lock)
         {
             if (!_dirty) return true;
-            string dir = Path.GetDirectoryName(FilePath)!;
-            string temp = Path.Combine(dir, $"{Path.GetFileName(FilePath)}.{Guid.NewGuid():N}{TempSuffix}");
+            string target;
             try
             {
-                if (!Directory.Exists(dir))
+                target = WriteTarget();
+            }
+            catch (IOException e)
+            {
+                Log.Warning($"preferences: could not write {FilePath}: {Describe(e)}");
+                return false;
+            }
+            if (_unreadable != null)
+            {
+                if (!IsGone(target))
+                {
+                    if (!_unreadableWarned)
+                        Log.Warning($"preferences: changes are not saved, because {target} could not be read ({_unreadable}) and is kept as it is");
+                    _unreadableWarned = true;
+                    return false;
+                }
+                _unreadable = null;
+            }
+            string dir = Path.GetDirectoryName(target)!;
+            string temp = Path.Combine(dir, string.Create(CultureInfo.InvariantCulture,
+                $"{Path.GetFileName(target)}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}"));
+            try
+            {
+                // Only the store's own folder is made; a link's target folder is the user's to make.
+                if (target == FilePath && !Directory.Exists(dir))
                 {
                     if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);
                     else Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
@@ -120,18 +155,47 @@ public sealed class PreferenceStore
                     stream.Write(bytes);
                     stream.Flush(flushToDisk: true);
                 }
-                File.Move(temp, FilePath, overwrite: true);
+                File.Move(temp, target, overwrite: true);
                 DirectorySync.Flush(dir);
                 _dirty = false;
                 return true;
             }
             catch (Exception e) when (IsFileSystemError(e))
             {
-                Log.Warning($"preferences: could not write {FilePath}: {e.Message}");
+                Log.Warning($"preferences: could not write {target}: {Describe(e)}");
                 TryDelete(temp);
                 return false;
             }
         }
+    }
+
+    // Gone only when the folder says so: a folder that cannot be searched may still hold the file.
+    private static bool IsGone(string path)
+    {
+        try
+        {
+            File.GetAttributes(path);
+            return false;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return true;
+        }
+        catch (Exception e) when (IsFileSystemError(e))
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The file that is really written: the store's path, or the final target of a symbolic link
+    /// there, so that a link kept by a dotfile manager stays a link.
+    /// </summary>
+    private string WriteTarget()
+    {
+        var info = new FileInfo(FilePath);
+        if (info.LinkTarget == null) return FilePath;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? FilePath;
     }
 
     private string Serialize()
@@ -152,65 +216,128 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        RemoveStaleTemps();
+        string target;
+        try
+        {
+            target = WriteTarget();
+        }
+        catch (IOException e)
+        {
+            KeepUnreadable(FilePath, Describe(e));
+            return;
+        }
+        RemoveStaleTemps(target);
+        var bytes = RegularFile.ReadAll(target, MaxFileBytes, out var fault, out var why);
+        switch (fault)
+        {
+            case FileReadFault.NotFound:
+                return;
+            case FileReadFault.NotARegularFile or FileReadFault.Unreadable:
+                KeepUnreadable(target, why);
+                return;
+            case FileReadFault.TooLarge:
+                MoveAside(target, why);
+                return;
+        }
         string text;
         try
         {
-            text = File.ReadAllText(FilePath, StrictUtf8);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
+            text = StrictUtf8.GetString(bytes!);
         }
         catch (DecoderFallbackException)
         {
-            MoveAside("it is not UTF-8 text");
+            MoveAside(target, "it is not UTF-8 text");
             return;
         }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            MoveAside("it cannot be read (" + e.Message + ")");
-            return;
-        }
+        // The byte-order mark some editors write is not part of the text.
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
 
         var root = JsonValue.Parse(text, 1);
         if (root == null || !root.IsObject || root.Fields.Any(f => !f.Value.IsString))
         {
-            MoveAside("it is not a JSON object of strings");
+            MoveAside(target, "it is not a JSON object of strings");
             return;
         }
         foreach (var (key, value) in root.Fields) _values[key] = value.AsString;
     }
 
-    private void MoveAside(string reason)
+    private void KeepUnreadable(string path, string reason)
     {
-        string aside = FilePath + CorruptSuffix;
-        try
+        _unreadable = reason;
+        Log.Warning($"preferences: {path} cannot be read ({reason}); starting with default preferences, and the file is left as it is");
+    }
+
+    // A later broken file never replaces an earlier one: each gets the next free number.
+    private static void MoveAside(string path, string reason)
+    {
+        string? error = null;
+        for (int n = 0; n < MaxAsideNumber; n++)
         {
-            File.Move(FilePath, aside, overwrite: true);
-            Log.Warning($"preferences: {FilePath} was set aside as {aside} because {reason}; starting with empty preferences");
+            string aside = path + CorruptSuffix + (n == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $".{n}"));
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                Log.Warning($"preferences: {path} was set aside as {aside} because {reason}; starting with empty preferences");
+                return;
+            }
+            catch (Exception e) when (IsFileSystemError(e))
+            {
+                // Taken meanwhile by another process: try the next number; any other refusal is final.
+                if (File.Exists(aside)) continue;
+                error = Describe(e);
+                break;
+            }
         }
-        catch (Exception e) when (IsFileSystemError(e))
-        {
-            Log.Warning($"preferences: {FilePath} is unusable because {reason}, and setting it aside failed ({e.Message}); starting with empty preferences");
-        }
+        Log.Warning($"preferences: {path} is unusable because {reason}, and it could not be set aside ({error ?? "every number is taken"}); starting with empty preferences");
     }
 
     // A flush killed between creating its temporary file and renaming it leaves the file behind.
-    private void RemoveStaleTemps()
+    // A temporary file whose writer still runs is another store's flush in progress.
+    private static void RemoveStaleTemps(string target)
     {
         try
         {
-            string dir = Path.GetDirectoryName(FilePath)!;
+            string dir = Path.GetDirectoryName(target)!;
             if (!Directory.Exists(dir)) return;
-            foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".*" + TempSuffix))
+            string prefix = Path.GetFileName(target) + ".";
+            foreach (var f in Directory.EnumerateFiles(dir, prefix + "*" + TempSuffix))
+            {
+                string middle = Path.GetFileName(f)[prefix.Length..^TempSuffix.Length];
+                int dot = middle.IndexOf('.', StringComparison.Ordinal);
+                int pid = 0;
+                bool named = dot > 0 && int.TryParse(middle.AsSpan(0, dot), NumberStyles.None, CultureInfo.InvariantCulture, out pid);
+                // Names without a process id come from older builds, whose writers are long gone.
+                if (named && IsRunning(pid)) continue;
                 TryDelete(f);
+            }
         }
         catch (Exception e) when (IsFileSystemError(e))
         {
             // Leftovers only cost space.
         }
     }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static string Describe(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        DirectoryNotFoundException => "its folder does not exist",
+        _ => e.Message,
+    };
 
     private static void TryDelete(string path)
     {

@@ -132,13 +132,15 @@ public class PreferenceStoreTests : IDisposable
 
         Assert.Empty(store.Keys);
         Assert.False(File.Exists(path), label);
-        Assert.Equal(contents, File.ReadAllBytes(path + ".corrupt"));
-        Assert.Single(warnings.About(path + ".corrupt"));
+        // The earlier set-aside file is kept; this one takes the next number, named in the warning.
+        Assert.Equal("an older corrupt file", File.ReadAllText(path + ".corrupt"));
+        Assert.Equal(contents, File.ReadAllBytes(path + ".corrupt.1"));
+        Assert.Single(warnings.About(path + ".corrupt.1"));
 
         store.SetString("fresh", "start");
         Assert.True(store.Flush());
         Assert.Equal("start", new PreferenceStore(path).GetString("fresh"));
-        Assert.Equal(contents, File.ReadAllBytes(path + ".corrupt"));
+        Assert.Equal(contents, File.ReadAllBytes(path + ".corrupt.1"));
     }
 
     [Fact]
