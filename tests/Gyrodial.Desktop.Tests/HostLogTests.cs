@@ -50,7 +50,7 @@ public sealed class HostLogTests : IDisposable
     [Theory]
     [InlineData("Zhang San <zs@example.org>")]
     [InlineData("张三")]
-    [InlineData("abc")] // looks like Base64 once padded, but the padding is wrong
+    [InlineData("abcde")] // Base64 letters, but a length no padding can mend
     public void Text_that_is_not_Base64_is_not_written_into_the_log(string name)
     {
         using var capture = new LogCapture();

@@ -10,7 +10,8 @@ public sealed class DataDirectoryLock : IDisposable
     /// <summary>The lock file's name in the data directory.</summary>
     public const string FileName = "instance.lock";
 
-    const int SharingViolation = 32;
+    // What a refused lock reports: Windows' sharing violation, EWOULDBLOCK on Linux and on macOS.
+    static readonly int[] HeldElsewhere = [32, 11, 35];
 
     readonly FileStream? stream;
 
@@ -46,7 +47,7 @@ public sealed class DataDirectoryLock : IDisposable
                 options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             return new DataDirectoryLock(path, new FileStream(path, options));
         }
-        catch (IOException e) when ((e.HResult & 0xFFFF) == SharingViolation)
+        catch (IOException e) when (e.GetType() == typeof(IOException) && HeldElsewhere.Contains(e.HResult & 0xFFFF))
         {
             return null;
         }
