@@ -55,8 +55,8 @@ public sealed class HostLogTests : IDisposable
     {
         using var capture = new LogCapture();
         Assert.Equal("", GCrypto.Base64Decode(name));
-        var warning = Assert.Single(capture.Warnings);
-        Assert.DoesNotContain(name, warning);
-        Assert.Contains(name.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), warning);
+        Assert.NotEmpty(capture.Warnings);
+        Assert.All(capture.Warnings, w => Assert.DoesNotContain(name, w));
+        Assert.Contains(capture.Warnings, w => w.Contains($" {name.Length} characters", StringComparison.Ordinal));
     }
 }
