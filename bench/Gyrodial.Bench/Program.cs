@@ -12,6 +12,7 @@ for (int i = 0; i < args.Length; i++)
     else what = args[i];
 }
 
+FontLibrary.Install(DesktopFonts.Load(null, null, null));
 var backend = new WindowBackend(640, 960, "bench", resizable: false);
 backend.SetTargetFrameRate(0);
 var engine = Engine.Create(backend);

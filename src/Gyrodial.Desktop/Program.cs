@@ -19,15 +19,10 @@ public static class Program
         {
             return Runner.Run(options);
         }
-        catch (FontMissingException e)
+        catch (StartupException e)
         {
             Console.Error.WriteLine("Gyrodial: " + e.Message);
-            return 1;
-        }
-        catch (InvalidOperationException e) when (e.Message.Contains("window"))
-        {
-            Console.Error.WriteLine("Gyrodial: " + e.Message);
-            return 1;
+            return e.ExitCode;
         }
     }
 }

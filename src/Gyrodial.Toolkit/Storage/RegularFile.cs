@@ -36,6 +36,18 @@ public static partial class RegularFile
         return ReadPortable(path, maxBytes, out fault, out error);
     }
 
+    /// <summary>
+    /// The whole file, or an exception naming the path and saying what is wrong: a
+    /// <see cref="FileNotFoundException"/> when nothing is there, else <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static byte[] ReadAll(string path, long maxBytes)
+    {
+        var bytes = ReadAll(path, maxBytes, out var fault, out var error);
+        if (bytes != null) return bytes;
+        string message = $"'{path}': {error}";
+        throw fault == FileReadFault.NotFound ? new FileNotFoundException(message, path) : new InvalidDataException(message);
+    }
+
     static byte[]? ReadLinux(string path, long maxBytes, out FileReadFault fault, out string error)
     {
         int fd = Open(path, ORdOnly | ONonBlock | OCloExec);
