@@ -21,6 +21,8 @@ public sealed class Options
     public string? SensorBind { get; private set; }
     public string? BakeFaces { get; private set; }
     public string? Background { get; private set; }
+    /// <summary>A remote back-end instead of the built-in one.</summary>
+    public string? Server { get; private set; }
     public bool Help { get; private set; }
 
     public static string HelpText => """
@@ -43,6 +45,8 @@ public sealed class Options
           --sensor-bind ADDR    address udp:PORT listens on (default 127.0.0.1; 0.0.0.0 for the LAN)
           --background FILE     show a PNG or JPEG picture (a floor plan) behind the compass, listed
                                 with the cameras; pictures dropped onto the window do the same
+          --server URL          use the back-end at URL instead of the built-in one (https, or
+                                http on 127.0.0.1/localhost)
           --bake-faces DIR      build step: render the face pictures and thumbnails into the
                                 resources folder DIR (src/Gyrodial/Resources), then exit
           --help                this text
@@ -86,6 +90,11 @@ public sealed class Options
                 case "--bake-faces": o.BakeFaces = Next() ?? ""; break;
                 case "--background": o.Background = Next() ?? ""; break;
                 case "--sensor-bind": o.SensorBind = Next() ?? ""; break;
+                case "--server":
+                    o.Server = Next() ?? "";
+                    error = RemoteServer.Check(o.Server);
+                    if (error != null) return o;
+                    break;
                 case "--sensor-flags":
                     var sf = Next();
                     if (!int.TryParse(sf, NumberStyles.None, CultureInfo.InvariantCulture, out var bits) || bits > 7) { error = $"--sensor-flags wants 0 to 7, not '{sf}'"; return o; }

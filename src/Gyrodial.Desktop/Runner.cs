@@ -46,6 +46,7 @@ public static class Runner
         }
         Connect(host, source, engine);
         RegisterScenes();
+        using EmbeddedServer? server = UseServer(options);
 
         string first = options.Gallery ? GalleryScene.Name : options.Scene ?? FirstScene;
         if (!SceneManager.IsRegistered(first))
@@ -63,11 +64,28 @@ public static class Runner
             bool saved = options.Screenshot == null || ScreenCapture.CaptureScreenshot(options.Screenshot);
             source.Dispose();
             backend.Shutdown();
-            return saved ? 0 : 1;
+            return ServerFailed(server) ? 1 : saved ? 0 : 1;
         }
         engine.Run();
         source.Dispose();
-        return 0;
+        return ServerFailed(server) ? 1 : 0;
+    }
+
+    /// <summary>The remote server of "--server", or the built-in one, binding while the window opens.</summary>
+    static EmbeddedServer? UseServer(Options options)
+    {
+        if (options.Server == null)
+            return EmbeddedServer.Start(AppPaths.DataDirectory);
+        GApp.SetServerRoot(options.Server);
+        return null;
+    }
+
+    static bool ServerFailed(EmbeddedServer? server)
+    {
+        if (server?.Failure is not string failure)
+            return false;
+        Console.Error.WriteLine("Gyrodial: " + failure);
+        return true;
     }
 
     static void RegisterScenes()
