@@ -82,6 +82,11 @@ public static class HttpTransport
         {
             return Fail(request, e.Message);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever went wrong, the sender still gets its error and done callbacks.
+            return Fail(request, e.GetType().Name + ": " + e.Message);
+        }
     }
 
     // Reads at most limit bytes; none when the body is longer.

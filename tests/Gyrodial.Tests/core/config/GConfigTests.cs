@@ -25,6 +25,17 @@ public class GConfigTests : AppTest
         Assert.True(Directory.Exists(Path.Combine(DataDir, "config")));
     }
 
+    [Fact]
+    public void TheSectionsAreBuiltAfterTheOptionsAndBeforeTheLanguages()
+    {
+        Directory.CreateDirectory(Path.Combine(DataDir, "config"));
+        File.WriteAllText(CacheFile("config"), "{\"ad_android\":\"x\"}");
+        Start();
+        List<string> commands = Host.Commands.Select(c => c.cmd).ToList();
+        Assert.True(commands.IndexOf("set_ad_type") < commands.IndexOf("get_language"), string.Join(",", commands));
+        Assert.NotNull(UISystem.instance.GetComponent<ResSystem>());
+    }
+
     public static TheoryData<string, string, string, string, string?> Replies => new()
     {
         // reply, section, key, value after it, cache file content (null: none)
