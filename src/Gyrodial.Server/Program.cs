@@ -100,6 +100,9 @@ internal static class Program
         settings.LogFile = Empty(config["LogFile"]);
         settings.AdminKey = Empty(config["AdminKey"]);
         if (config["Signing:Template"] is { Length: > 0 } template) settings.SignTemplate = template;
+        // Settings that cannot work are reported before anything starts.
+        _ = Storage.DbTarget.Parse(settings.Db, settings.ResolveDataDir());
+        Web.Signer.Check(settings.SignTemplate);
         return settings;
     }
 
