@@ -58,8 +58,9 @@ public class GRes
         }
         JsonValue info = json.Clone();
         info.Remove("res");
-        // The description goes first: a text without its ".info" would look current forever.
-        if (!AtomicFile.WriteText(TextPath + ".info", info.ToString()) || !AtomicFile.Write(TextPath, content))
+        // The text goes first: should its description then fail, the old time stamp stays and the
+        // next check fetches the text again, instead of an old text looking current for good.
+        if (!AtomicFile.Write(TextPath, content) || !AtomicFile.WriteText(TextPath + ".info", info.ToString()))
             return;
         Load();
     }

@@ -59,6 +59,19 @@ public class GResTests : AppTest
     }
 
     [Fact]
+    public void ATextThatCannotBeWrittenKeepsTheOldTimeSoItIsFetchedAgain()
+    {
+        GRes res = ResSystem.Get("policy");
+        res.OnResp(JsonValue.Parse("{\"name\":\"policy\",\"res\":\"" + B64("v1") + "\",\"time\":\"t1\"}")!);
+        Directory.Delete(Path.Combine(DataDir, "res"), recursive: true);
+        Directory.CreateDirectory(Copy);
+        res.OnResp(JsonValue.Parse("{\"name\":\"policy\",\"res\":\"" + B64("v2") + "\",\"time\":\"t2\"}")!);
+        Assert.Equal("t1", res.time);
+        Assert.Contains(Warnings, w => w.Contains("res/policy", StringComparison.Ordinal));
+        Assert.False(File.Exists(Copy + ".info"));
+    }
+
+    [Fact]
     public void ACopyIsReadBackAtTheNextStartAndAnUnreadableInfoAsksAgain()
     {
         ResSystem.Get("policy").OnResp(JsonValue.Parse("{\"name\":\"policy\",\"res\":\"" + B64("v1") + "\",\"time\":\"t1\"}")!);
