@@ -22,6 +22,8 @@ public sealed class Options
     public string? SensorBind { get; private set; }
     public string? BakeFaces { get; private set; }
     public string? Background { get; private set; }
+    /// <summary>A remote back-end instead of the built-in one.</summary>
+    public string? Server { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>
@@ -75,6 +77,13 @@ public sealed class Options
         Text("--background", "FILE", [
             "show a PNG or JPEG picture (a floor plan) behind the compass, listed",
             "with the cameras; pictures dropped onto the window do the same"], (o, v) => o.Background = v),
+        new(["--server"], "URL", [
+            "use the back-end at URL instead of the built-in one (https, or",
+            "http on 127.0.0.1/localhost)"], (o, v) =>
+        {
+            o.Server = v;
+            return RemoteServer.Check(v);
+        }),
         Text("--bake-faces", "DIR", [
             "build step: render the face pictures and thumbnails into the",
             "resources folder DIR (src/Gyrodial/Resources), then exit"], (o, v) => o.BakeFaces = v),

@@ -58,6 +58,8 @@ public static class Runner
             undo.Push(source.Dispose);
             Connect(host, source, engine);
             RegisterScenes();
+            var server = UseServer(options);
+            if (server != null) undo.Push(server.Dispose);
 
             string first = options.Gallery ? GalleryScene.Name : options.Scene ?? FirstScene;
             if (!SceneManager.IsRegistered(first))
@@ -68,15 +70,33 @@ public static class Runner
             if (options.Frames is int frames)
             {
                 engine.Step(frames);
-                return options.Screenshot == null || ScreenCapture.CaptureScreenshot(options.Screenshot) ? 0 : 1;
+                bool saved = options.Screenshot == null || ScreenCapture.CaptureScreenshot(options.Screenshot);
+                return ServerFailed(server) || !saved ? 1 : 0;
             }
             engine.Run();
-            return 0;
+            return ServerFailed(server) ? 1 : 0;
         }
         finally
         {
             while (undo.TryPop(out var step)) step();
         }
+    }
+
+    /// <summary>The remote server of "--server", or the built-in one, binding while the window opens.</summary>
+    static EmbeddedServer? UseServer(Options options)
+    {
+        if (options.Server == null)
+            return EmbeddedServer.Start(AppPaths.DataDirectory);
+        GApp.SetServerRoot(options.Server);
+        return null;
+    }
+
+    static bool ServerFailed(EmbeddedServer? server)
+    {
+        if (server?.Failure is not string failure)
+            return false;
+        Console.Error.WriteLine("Gyrodial: " + failure);
+        return true;
     }
 
     static WindowBackend OpenWindow(Options options)
