@@ -80,7 +80,7 @@ public sealed class GyrodialServer : IAsyncDisposable
             var content = new ContentStore(settings.ContentDir, loggers.CreateLogger("Gyrodial.Server.Content"));
             content.Validate();
             db = await Database.OpenAsync(target, ct).ConfigureAwait(false);
-            var families = ApiFamilies.All;
+            var families = ApiFamilies.Create();
             await Migrator.MigrateAsync(db, families.Select(f => f.Schema).OfType<SchemaFamily>(), ct).ConfigureAwait(false);
 
             var context = new ServerContext(settings, db, content, loggers);
