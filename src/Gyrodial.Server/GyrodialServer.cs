@@ -56,6 +56,12 @@ public sealed class GyrodialServer : IAsyncDisposable
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.WebHost.UseUrls(settings.Urls);
+        var certificate = TlsCertificate.Load(settings);
+        if (certificate is not null)
+        {
+            builder.WebHost.UseKestrelHttpsConfiguration();
+            builder.WebHost.ConfigureKestrel(k => k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate));
+        }
         builder.Services.AddRoutingCore();
         builder.Services.AddLogging(log =>
         {
