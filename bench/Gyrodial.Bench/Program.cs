@@ -2,14 +2,21 @@ using Gyrodial.Bench;
 using Gyrodial.Desktop;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera] [--frames N]   (run under xvfb-run on a machine without a display)
+// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|server] [--frames N]   (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
+// server: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
 int frames = 600;
 string what = "gallery";
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n)) { frames = n; i++; }
     else what = args[i];
+}
+
+if (what == "server")
+{
+    var seconds = double.TryParse(Environment.GetEnvironmentVariable("SERVER_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+    return ServerBench.Run(seconds);
 }
 
 FontLibrary.Install(DesktopFonts.Load(null, null, null));
@@ -62,7 +69,7 @@ switch (what)
         CameraBench.Run(engine, frames);
         break;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, server)");
         backend.Shutdown();
         return 2;
 }

@@ -18,12 +18,14 @@ public sealed class GyrodialServer : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly Database _db;
+    private readonly FileLoggerProvider? _logFile;
     private int _stopped;
 
-    private GyrodialServer(WebApplication app, Database db, ServerContext context, Uri baseAddress)
+    private GyrodialServer(WebApplication app, Database db, FileLoggerProvider? logFile, ServerContext context, Uri baseAddress)
     {
         _app = app;
         _db = db;
+        _logFile = logFile;
         Context = context;
         BaseAddress = baseAddress;
     }
@@ -43,6 +45,9 @@ public sealed class GyrodialServer : IAsyncDisposable
         PrivateFolder.Create(dataDir);
         var target = DbTarget.Parse(settings.Db, dataDir);
 
+        var certificate = TlsCertificate.Load(settings);
+        // Ours to close: the host does not dispose providers handed to it.
+        var logFile = string.IsNullOrEmpty(settings.LogFile) ? null : new FileLoggerProvider(settings.LogFile);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(GyrodialServer).Assembly.GetName().Name,
@@ -56,6 +61,11 @@ public sealed class GyrodialServer : IAsyncDisposable
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
         });
         builder.WebHost.UseUrls(settings.Urls);
+        if (certificate is not null)
+        {
+            builder.WebHost.UseKestrelHttpsConfiguration();
+            builder.WebHost.ConfigureKestrel(k => k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate));
+        }
         builder.Services.AddRoutingCore();
         builder.Services.AddLogging(log =>
         {
@@ -63,16 +73,26 @@ public sealed class GyrodialServer : IAsyncDisposable
             log.SetMinimumLevel(LogLevel.Information);
             // The framework's own request lines name paths and queries; ours say only what is safe.
             log.AddFilter("Microsoft", LogLevel.Warning);
-            log.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+            // "Press Ctrl+C to shut down" means something only to the standalone program.
+            log.AddFilter("Microsoft.Hosting.Lifetime", settings.LogToConsole ? LogLevel.Information : LogLevel.Warning);
             if (settings.LogToConsole)
                 log.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "yyyy-MM-ddTHH:mm:ss "; o.UseUtcTimestamp = true; });
-            if (!string.IsNullOrEmpty(settings.LogFile))
-                log.AddProvider(new FileLoggerProvider(settings.LogFile));
+            if (logFile is not null)
+                log.AddProvider(logFile);
             if (settings.LoggerProvider is not null)
                 log.AddProvider(new BorrowedLoggerProvider(settings.LoggerProvider));
         });
 
-        var app = builder.Build();
+        WebApplication app;
+        try
+        {
+            app = builder.Build();
+        }
+        catch
+        {
+            logFile?.Dispose();
+            throw;
+        }
         Database? db = null;
         try
         {
@@ -80,7 +100,7 @@ public sealed class GyrodialServer : IAsyncDisposable
             var content = new ContentStore(settings.ContentDir, loggers.CreateLogger("Gyrodial.Server.Content"));
             content.Validate();
             db = await Database.OpenAsync(target, ct).ConfigureAwait(false);
-            var families = ApiFamilies.All;
+            var families = ApiFamilies.Create();
             await Migrator.MigrateAsync(db, families.Select(f => f.Schema).OfType<SchemaFamily>(), ct).ConfigureAwait(false);
 
             var context = new ServerContext(settings, db, content, loggers);
@@ -104,13 +124,14 @@ public sealed class GyrodialServer : IAsyncDisposable
             var bound = app.Urls.FirstOrDefault() ?? throw new InvalidOperationException("the server bound no address");
             var logger = loggers.CreateLogger("Gyrodial.Server");
             ServerLog.Listening(logger, bound, db.Kind.ToString());
-            return new GyrodialServer(app, db, context, new Uri(bound.TrimEnd('/') + "/"));
+            return new GyrodialServer(app, db, logFile, context, new Uri(bound.TrimEnd('/') + "/"));
         }
         catch
         {
             await app.DisposeAsync().ConfigureAwait(false);
             if (db is not null)
                 await db.DisposeAsync().ConfigureAwait(false);
+            logFile?.Dispose();
             throw;
         }
     }
@@ -129,6 +150,7 @@ public sealed class GyrodialServer : IAsyncDisposable
         {
             await _app.DisposeAsync().ConfigureAwait(false);
             await _db.DisposeAsync().ConfigureAwait(false);
+            _logFile?.Dispose();
         }
     }
 

@@ -15,12 +15,15 @@ internal static class Program
           --db postgres:CONN     PostgreSQL connection string (Host=...;Database=...;Username=...)
           --data DIR             the server's writable folder
           --content DIR          operator content (config.json, texts/NAME.txt) over the shipped one
+          --cert FILE            TLS certificate for https addresses (PEM, or .pfx/.p12)
+          --cert-key FILE        the certificate's PEM private key (when not inside FILE)
           --log FILE             also append the log to FILE
           --help                 this text
 
         The same settings as configuration keys (appsettings.json beside the program or in the working
         folder, or environment variables with GYRODIAL_ and '__' for ':'): Urls, Db, DataDir, ContentDir,
-        LogFile, Signing:Template (default "tarnwick-gyrodial|{0}|{1}"), AdminKey.
+        LogFile, Https:Certificate, Https:Key, Https:Password, Signing:Template (default
+        "tarnwick-gyrodial|{0}|{1}"), AdminKey.
         """;
 
     private static readonly Dictionary<string, string> Switches = new()
@@ -30,6 +33,8 @@ internal static class Program
         ["--data"] = "DataDir",
         ["--content"] = "ContentDir",
         ["--log"] = "LogFile",
+        ["--cert"] = "Https:Certificate",
+        ["--cert-key"] = "Https:Key",
     };
 
     private static async Task<int> Main(string[] args)
@@ -44,7 +49,7 @@ internal static class Program
         {
             settings = Read(args);
         }
-        catch (Exception e) when (e is FormatException or ArgumentException or InvalidDataException)
+        catch (Exception e) when (e is FormatException or ArgumentException or InvalidDataException or FileNotFoundException)
         {
             await Console.Error.WriteLineAsync("Gyrodial.Server: " + e.Message + " (--help lists the options)").ConfigureAwait(false);
             return 2;
@@ -99,10 +104,14 @@ internal static class Program
         settings.ContentDir = Empty(config["ContentDir"]);
         settings.LogFile = Empty(config["LogFile"]);
         settings.AdminKey = Empty(config["AdminKey"]);
+        settings.CertificateFile = Empty(config["Https:Certificate"]);
+        settings.CertificateKeyFile = Empty(config["Https:Key"]);
+        settings.CertificatePassword = Empty(config["Https:Password"]);
         if (config["Signing:Template"] is { Length: > 0 } template) settings.SignTemplate = template;
         // Settings that cannot work are reported before anything starts.
         _ = Storage.DbTarget.Parse(settings.Db, settings.ResolveDataDir());
         Web.Signer.Check(settings.SignTemplate);
+        _ = TlsCertificate.Load(settings);
         return settings;
     }
 

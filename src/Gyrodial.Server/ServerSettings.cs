@@ -28,6 +28,14 @@ public sealed class ServerSettings
     /// <summary>Administrator key for the moderation apis; null: no administrator.</summary>
     public string? AdminKey { get; set; }
 
+    /// <summary>TLS certificate for https addresses: a PEM file (with <see cref="CertificateKeyFile"/>,
+    /// or holding the key too) or a PKCS#12 file (.pfx/.p12, with <see cref="CertificatePassword"/>).</summary>
+    public string? CertificateFile { get; set; }
+
+    public string? CertificateKeyFile { get; set; }
+
+    public string? CertificatePassword { get; set; }
+
     /// <summary>Extra log destination (the desktop passes its own).</summary>
     public ILoggerProvider? LoggerProvider { get; set; }
 

@@ -24,7 +24,7 @@ public sealed class StorageTests
 
     [Theory]
     [MemberData(nameof(Store.Both), MemberType = typeof(Store))]
-    public async Task Concurrent_posts_are_all_answered_and_all_counted(string store)
+    public async Task Concurrent_posts_are_all_answered_and_each_installation_recorded(string store)
     {
         await using var server = await TestServer.StartAsync(store);
         var posts = Enumerable.Range(0, 64).Select(i =>
@@ -32,7 +32,8 @@ public sealed class StorageTests
         var replies = await Task.WhenAll(posts);
 
         Assert.All(replies, r => Assert.Equal(200, EnvelopeClient.Code(r.Reply)));
-        Assert.Equal(32L, await server.QueryAsync<long>("SELECT seen FROM installs WHERE guid = 'shared'"));
+        // One installation asking again within a minute costs no second write.
+        Assert.Equal(1L, await server.QueryAsync<long>("SELECT seen FROM installs WHERE guid = 'shared'"));
         Assert.Equal(33L, await server.QueryAsync<long>("SELECT COUNT(*) FROM installs"));
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text;
 using System.Text.RegularExpressions;
 using Dapper;
@@ -24,6 +25,14 @@ public sealed partial class ContentApis : IApiFamily
             """),
     ]);
 
+    /// <summary>An installation is recorded at most once a minute: a client that asks again and
+    /// again costs no write each time.</summary>
+    private static readonly TimeSpan RecordEvery = TimeSpan.FromMinutes(1);
+    private const int MaxRemembered = 100_000;
+    private readonly ConcurrentDictionary<string, long> _recorded = new(StringComparer.Ordinal);
+    private int _remembered; // ConcurrentDictionary.Count takes every lock: keep our own count
+
+
     public void Map(ApiRegistry apis)
     {
         ArgumentNullException.ThrowIfNull(apis);
@@ -39,7 +48,7 @@ public sealed partial class ContentApis : IApiFamily
         ["union"] = "ver_union",
     };
 
-    private static async Task<ApiReply> ConfigAsync(ApiRequest req)
+    private async Task<ApiReply> ConfigAsync(ApiRequest req)
     {
         var guid = req.Text("guid");
         var plat = req.Text("plat");
@@ -48,7 +57,7 @@ public sealed partial class ContentApis : IApiFamily
         foreach (var (section, field) in VersionFields)
             known[section] = req.TextOrNumber(field);
 
-        if (guid is not null && GuidPattern().IsMatch(guid))
+        if (guid is not null && GuidPattern().IsMatch(guid) && Due(guid))
             await RecordInstallAsync(req, guid, plat, appVer).ConfigureAwait(false);
 
         var sections = req.Server.Content.Config.Sections;
@@ -63,6 +72,33 @@ public sealed partial class ContentApis : IApiFamily
                 w.WriteRawValue(s.Json, skipInputValidation: true);
             }
         });
+    }
+
+    private bool Due(string guid)
+    {
+        var now = Environment.TickCount64;
+        if (Volatile.Read(ref _remembered) >= MaxRemembered)
+        {
+            _recorded.Clear();
+            Volatile.Write(ref _remembered, 0);
+        }
+        // Compare-and-swap, so of two posts at the same moment only one records.
+        while (true)
+        {
+            if (!_recorded.TryGetValue(guid, out var last))
+            {
+                if (_recorded.TryAdd(guid, now))
+                {
+                    Interlocked.Increment(ref _remembered);
+                    return true;
+                }
+                continue;
+            }
+            if (now - last < (long)RecordEvery.TotalMilliseconds)
+                return false;
+            if (_recorded.TryUpdate(guid, now, last))
+                return true;
+        }
     }
 
     private static async Task RecordInstallAsync(ApiRequest req, string guid, string? plat, long appVer)

@@ -60,30 +60,34 @@ public sealed partial class ContentStore
     {
         get
         {
+            // The common case takes no lock: a recent check stands for a second.
+            var cached = Volatile.Read(ref _config);
+            if (cached is not null && _time.GetElapsedTime(Volatile.Read(ref _configCheckedAt)) < RecheckEvery)
+                return cached;
             lock (_gate)
             {
                 var now = _time.GetTimestamp();
                 if (_config is not null && _time.GetElapsedTime(_configCheckedAt, now) < RecheckEvery)
                     return _config;
-                _configCheckedAt = now;
                 var path = Find(ConfigFile);
                 var stamp = FileStamp.Of(path);
-                if (_config is not null && stamp == _configStamp)
-                    return _config;
-                try
+                if (_config is null || stamp != _configStamp)
                 {
-                    if (path is null)
-                        throw new FileNotFoundException($"no {ConfigFile} in the content folders");
-                    _config = ConfigContent.Parse(File.ReadAllBytes(path), path);
+                    try
+                    {
+                        if (path is null)
+                            throw new FileNotFoundException($"no {ConfigFile} in the content folders");
+                        Volatile.Write(ref _config, ConfigContent.Parse(File.ReadAllBytes(path), path));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+                    {
+                        if (_config is null)
+                            throw;
+                        ServerLog.ContentUnreadable(_log, ConfigFile, e.GetType().Name);
+                    }
                     _configStamp = stamp;
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-                {
-                    if (_config is null)
-                        throw;
-                    ServerLog.ContentUnreadable(_log, ConfigFile, e.GetType().Name);
-                    _configStamp = stamp;
-                }
+                Volatile.Write(ref _configCheckedAt, now);
                 return _config;
             }
         }
