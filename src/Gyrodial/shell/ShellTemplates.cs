@@ -6,5 +6,6 @@ public static class ShellTemplates
     public static void Register()
     {
         TextPanelTemplates.Register();
+        PrivacyPanelTemplate.Register();
     }
 }
