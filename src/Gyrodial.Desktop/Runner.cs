@@ -8,7 +8,11 @@ public static class Runner
     /// <summary>Where the application starts when no scene is named.</summary>
     public const string FirstScene = LaunchSceneTemplate.Name;
 
-    public static int Run(Options options)
+    /// <summary>The scene --gallery opens; the examples program registers it.</summary>
+    public const string GalleryScene = "Gallery";
+
+    /// <summary>Runs the application; <paramref name="registerExamples"/> adds the examples program's scenes.</summary>
+    public static int Run(Options options, Action? registerExamples = null)
     {
         FontLibrary.Configure(options.Font, options.BoldFont, options.SymbolFont);
         _ = FontLibrary.Shared; // a missing font stops start-up here, naming its package and option
@@ -46,12 +50,14 @@ public static class Runner
         }
         Connect(host, source, engine);
         RegisterScenes();
+        registerExamples?.Invoke();
 
-        string first = options.Gallery ? GalleryScene.Name : options.Scene ?? FirstScene;
+        string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
         if (!SceneManager.IsRegistered(first))
         {
             backend.Shutdown();
-            Console.Error.WriteLine($"Gyrodial: no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())})");
+            string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
+            Console.Error.WriteLine($"Gyrodial: no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}");
             return 2;
         }
         GameBoot.Start();
@@ -73,13 +79,8 @@ public static class Runner
     static void RegisterScenes()
     {
         AppTemplates.RegisterAll();
-        GalleryScene.Register();
-        FaceLab.Register();
-        DialogLab.Register();
-        ListLab.Register();
         Player2DSceneTemplate.Register();
         LaunchSceneTemplate.Register();
-        OptionLab.Register();
         Player3DSceneTemplate.Register();
     }
 
