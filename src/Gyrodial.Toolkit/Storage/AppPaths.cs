@@ -1,3 +1,4 @@
+using System.Text;
 using System.Diagnostics;
 
 namespace Gyrodial.Toolkit;
@@ -107,14 +108,20 @@ public static class AppPaths
             info.ArgumentList.Add("PICTURES");
             using var process = Process.Start(info);
             if (process == null) return fallback;
-            var output = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
+            // Read through the process's own events, so no thread blocks on a task.
+            var output = new StringBuilder();
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
             if (!process.WaitForExit(3000))
             {
                 process.Kill();
                 return fallback;
             }
-            string dir = output.Result.Trim();
+            process.WaitForExit(); // the tool has ended: this only drains what it wrote
+            string dir;
+            lock (output) dir = output.ToString().Trim();
             // The tool answers with the home directory itself when no pictures directory is set.
             if (process.ExitCode != 0 || dir.Length == 0 || !Path.IsPathRooted(dir)
                 || Path.TrimEndingDirectorySeparator(dir) == Path.TrimEndingDirectorySeparator(home))

@@ -540,13 +540,21 @@ public sealed unsafe class FontLibrary : IDisposable
             psi.ArgumentList.Add(pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
+            // Read through the process's own events, so no thread blocks on a task.
+            var output = new StringBuilder();
+            p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
             if (!p.WaitForExit(5000))
             {
                 try { p.Kill(); } catch (InvalidOperationException) { }
                 return null;
             }
-            var lines = output.Result.Split('\n');
+            p.WaitForExit(); // fc-match has ended: this only drains what it wrote
+            string text;
+            lock (output) text = output.ToString();
+            var lines = text.Split('\n');
             if (lines.Length < 3) return null;
             string file = lines[0].Trim(), families = lines[1], styles = lines[2];
             bool familyOk = families.Split(',').Any(f => f.Trim().Equals(family, StringComparison.OrdinalIgnoreCase));

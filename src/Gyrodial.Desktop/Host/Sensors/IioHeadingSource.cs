@@ -1,5 +1,9 @@
 using Tmds.DBus.Protocol;
 
+// Opening, claiming and releasing wait, bounded by Timeout, for the bus: they run once at
+// start-up and shut-down, outside the frame loop, and callers rely on them having happened.
+#pragma warning disable RS0030
+
 namespace Gyrodial.Desktop;
 
 /// <summary>
