@@ -1,6 +1,6 @@
 using GyrodialApp;
 
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>Lab topics as cards of one height, a little apart, inset from the sides.</summary>
 public sealed class LabScrollView : BaseScrollView<LabTopic>

@@ -1,4 +1,4 @@
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>
 /// The gallery's controls page, opened with the "Controls" button in the top-right corner: buttons,

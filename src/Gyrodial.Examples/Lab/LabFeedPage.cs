@@ -1,7 +1,7 @@
 using System.Collections;
 using GyrodialApp;
 
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>
 /// Drives the lab's scroll view the way a page drives a real one, over a made-up network: ten topics

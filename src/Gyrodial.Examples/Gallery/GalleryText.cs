@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>The gallery's text samples: Chinese and Latin, rich-text tags, wrapping, an outlined line.</summary>
 internal static class GalleryText

@@ -1,6 +1,6 @@
 using GyrodialApp;
 
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>A chip of the lab's short list; a click makes it the chosen one.</summary>
 public sealed class LabStyleItem : BaseListItem<string>

@@ -1,6 +1,6 @@
 using GyrodialApp;
 
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>
 /// A scene for looking at the compass option panels: a compass-like backdrop with one panel open,

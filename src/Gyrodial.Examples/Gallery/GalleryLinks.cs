@@ -1,6 +1,6 @@
 using GyrodialApp;
 
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>A row of buttons along the gallery's bottom edge that open the demo scenes (dialogs, lists, faces, the compass).</summary>
 internal static class GalleryLinks

@@ -1,4 +1,4 @@
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>
 /// A scene that shows one compass face model filling the window, for looking at faces. The face is

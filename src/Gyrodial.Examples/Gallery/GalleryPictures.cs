@@ -1,4 +1,4 @@
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>Pictures made in code for the gallery.</summary>
 internal static class GalleryPictures

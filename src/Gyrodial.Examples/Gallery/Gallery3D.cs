@@ -1,4 +1,4 @@
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>
 /// The 3D part of the gallery: a lit, textured compass disc that tilts and turns, rendered into a

@@ -1,7 +1,7 @@
 using System.Globalization;
 using GyrodialApp;
 
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>The on-screen row of a lab topic: a paper card with a numbered seal, a title and a byline.</summary>
 public sealed class LabRow : BaseScrollItemUI<LabTopic>

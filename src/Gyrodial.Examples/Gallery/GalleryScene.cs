@@ -1,12 +1,12 @@
 using System.Numerics;
 using GyrodialApp;
 
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>A showcase of the toolkit: text with rich-text tags, pictures, turned and scaled elements, fading and clipping.</summary>
 public static class GalleryScene
 {
-    public const string Name = "Gallery";
+    public const string Name = Desktop.Runner.GalleryScene;
 
     public static void Register() => SceneManager.Register(Name, Build);
 

@@ -1,4 +1,4 @@
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>Breathes the opacity of its group between 0.2 and 1.</summary>
 public sealed class Fader : Component

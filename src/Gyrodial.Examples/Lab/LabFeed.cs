@@ -1,4 +1,4 @@
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>The list lab's stand-in for the network: numbered topics, a page at a time.</summary>
 public static class LabFeed

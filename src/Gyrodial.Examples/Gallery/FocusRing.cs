@@ -1,4 +1,4 @@
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>A frame drawn around whichever control has the keyboard focus.</summary>
 public sealed class FocusRing : Component

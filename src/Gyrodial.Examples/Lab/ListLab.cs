@@ -1,6 +1,6 @@
 using GyrodialApp;
 
-namespace Gyrodial.Desktop;
+namespace Gyrodial.Examples;
 
 /// <summary>
 /// A scene for trying the list views by hand: a paged scroll view over a made-up feed (drag or wheel
