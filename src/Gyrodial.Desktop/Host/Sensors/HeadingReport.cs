@@ -10,6 +10,10 @@ namespace Gyrodial.Desktop;
 /// </summary>
 public sealed record HeadingReport(double? Heading = null, double? Yaw = null, double? Pitch = null, double? Roll = null)
 {
+    /// <summary>Where the reporting device is, when it says ("lat", "lon" in degrees); both or neither.</summary>
+    public double? Lat { get; init; }
+    public double? Lon { get; init; }
+
     /// <summary>Longest accepted report text, in UTF-8 bytes.</summary>
     public const int MaxBytes = 4096;
 
@@ -25,6 +29,8 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
         Append(sb, "yaw", Yaw);
         Append(sb, "pitch", Pitch);
         Append(sb, "roll", Roll);
+        Append(sb, "lat", Lat);
+        Append(sb, "lon", Lon);
         sb.Append('}');
         return sb.ToString();
     }
@@ -83,6 +89,7 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
                 return false;
             }
             var values = new double?[Fields.Length];
+            double? lat = null, lon = null;
             foreach (var p in root.EnumerateObject())
             {
                 int i = Array.IndexOf(Fields, p.Name);
@@ -90,6 +97,17 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
                 {
                     if (!TryNumber(p.Value, out var v, out error, p.Name)) return false;
                     values[i] = v;
+                }
+                else if (p.Name is "lat" or "lon")
+                {
+                    if (!TryNumber(p.Value, out var v, out error, p.Name)) return false;
+                    if (Math.Abs(v) > (p.Name == "lat" ? 90 : 180))
+                    {
+                        error = $"\"{p.Name}\" is out of range";
+                        return false;
+                    }
+                    if (p.Name == "lat") lat = v;
+                    else lon = v;
                 }
                 else if (withTime && p.Name == "t")
                 {
@@ -108,7 +126,8 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
                 time = null;
                 return false;
             }
-            report = new HeadingReport(values[0], values[1], values[2], values[3]);
+            bool located = lat != null && lon != null;
+            report = new HeadingReport(values[0], values[1], values[2], values[3]) { Lat = located ? lat : null, Lon = located ? lon : null };
             error = null;
             return true;
         }
