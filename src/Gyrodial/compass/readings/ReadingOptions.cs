@@ -77,6 +77,25 @@ public class ReadingOptions : GComponent
         return Place.InRange(lat.AsFloat, lon.AsFloat) ? new Place(lat.AsFloat, lon.AsFloat, "", PlaceSource.Service) : null;
     }
 
-    /// <summary>What north the readings use now, with the declination when true north is on.</summary>
-    public NorthState North(DateTimeOffset now) => NorthState.For(TrueNorth.Get(), CurrentPlace(now.UtcDateTime), now, MagneticModel.Wmm2025);
+    NorthState? north;
+    DateTimeOffset northAt;
+
+    /// <summary>
+    /// What north the readings use now, with the declination when true north is on. Asked every
+    /// frame, so it is worked out again at most once a second or when the setting changes.
+    /// </summary>
+    public NorthState North(DateTimeOffset now)
+    {
+        bool on = TrueNorth.Get();
+        if (!on) return NorthState.Magnetic;
+        if (north == null || !north.TrueNorth || (now - northAt).Duration() >= TimeSpan.FromSeconds(1) || !Equals(north.Place, CurrentPlace(now.UtcDateTime)))
+        {
+            north = NorthState.For(true, CurrentPlace(now.UtcDateTime), now, MagneticModel.Wmm2025);
+            northAt = now;
+        }
+        return north;
+    }
+
+    /// <summary>The declination here and now whatever north the readings use (for the map converter); none without a place.</summary>
+    public NorthState Here(DateTimeOffset now) => NorthState.For(TrueNorth.Get(), CurrentPlace(now.UtcDateTime), now, MagneticModel.Wmm2025);
 }

@@ -8,6 +8,8 @@ namespace GyrodialApp;
 /// </summary>
 public sealed record NorthState(bool TrueNorth, Place? Place, double? Declination, bool Expired, bool NoModel)
 {
+    public static readonly NorthState Magnetic = new(false, null, null, false, false);
+
     /// <summary>Degrees to add to the magnetic heading: D when it applies, else 0.</summary>
     public double Correction => TrueNorth && Declination is double d && !Expired ? d : 0;
 

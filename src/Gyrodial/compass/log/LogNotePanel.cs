@@ -1,0 +1,43 @@
+namespace GyrodialApp;
+
+/// <summary>Asks for a short note (and whether to keep a screenshot) before the reading is stored.</summary>
+public class LogNotePanel : BasePanel
+{
+    public const string NAME = "LogNotePanel";
+
+    public InputField? inputNote;
+    public Toggle? toggleShot;
+    public Text? textReading;
+    public PlayerScreen? screen;
+
+    public void Follow(PlayerScreen player) => screen = player;
+
+    protected override void LateUpdate()
+    {
+        if (screen != null && textReading != null)
+            textReading.Value = ReadingLineUI.Compose(Reading.Of(screen.mFaceDegree, ReadingOptions.Instance.Band))
+                .Replace(ReadingLineUI.OnLineColor, "#b8291c", StringComparison.Ordinal).Replace(ReadingLineUI.NearColor, "#9a6a10", StringComparison.Ordinal);
+    }
+
+    public void OnButtonSave()
+    {
+        var target = screen;
+        string note = inputNote?.Text ?? "";
+        bool shot = toggleShot?.IsOn == true;
+        OnButtonClose();
+        // The panel goes at the end of this frame; the screen takes the shot after that.
+        target?.StartCoroutine(AfterClose(target, note, shot));
+    }
+
+    static System.Collections.IEnumerator AfterClose(PlayerScreen screen, string note, bool shot)
+    {
+        yield return null;
+        yield return ReadingRecorder.Record(screen, note, shot);
+    }
+
+    public void OnButtonLog()
+    {
+        OnButtonClose();
+        UIManager.ShowPanel(ReadingLogPanel.NAME);
+    }
+}
