@@ -17,6 +17,7 @@ public class ReadingLineUI : BaseUI
     /// <summary>The strong warning colour (on the line) and the softer one (near it), readable on the dark bar.</summary>
     public const string OnLineColor = "#ff5a3c";
     public const string NearColor = "#f2c14e";
+    public const float FontSize = 30;
 
     ReadingOptions? options;
 
@@ -35,7 +36,14 @@ public class ReadingLineUI : BaseUI
         objectNorth?.SetActive(label.Length > 0);
         if (textNorth != null) textNorth.Value = label;
         if (!options.ShowLine.Get()) return;
-        if (textReading != null) textReading.Value = Compose(Reading.Of(screen.mFaceDegree, options.Band));
+        if (textReading == null) return;
+        string text = Compose(Reading.Of(screen.mFaceDegree, options.Band));
+        if (text == textReading.Value) return;
+        textReading.Value = text;
+        // A long line (on a line, or in English) shrinks to the strip instead of running off it.
+        textReading.FontSize = FontSize;
+        float room = (objectStrip?.RectTransform?.Rect.Width ?? 640) - 16;
+        if (textReading.PreferredWidth > room) textReading.FontSize = MathF.Max(16, MathF.Floor(FontSize * room / textReading.PreferredWidth));
     }
 
     /// <summary>"子山午向兼癸丁  偏 +5.0°", on a line both candidates and the warning in its colour.</summary>

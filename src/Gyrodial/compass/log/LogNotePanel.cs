@@ -25,12 +25,13 @@ public class LogNotePanel : BasePanel
         string note = inputNote?.Text ?? "";
         bool shot = toggleShot?.IsOn == true;
         OnButtonClose();
-        // The panel goes at the end of this frame; the screen takes the shot after that.
-        target?.StartCoroutine(AfterClose(target, note, shot));
+        // The screen takes the shot once this panel is gone, or its shade would be in the picture.
+        target?.StartCoroutine(AfterClose(this, target, note, shot));
     }
 
-    static System.Collections.IEnumerator AfterClose(PlayerScreen screen, string note, bool shot)
+    static System.Collections.IEnumerator AfterClose(BasePanel panel, PlayerScreen screen, string note, bool shot)
     {
+        while (!panel.IsDestroyed) yield return null;
         yield return null;
         yield return ReadingRecorder.Record(screen, note, shot);
     }

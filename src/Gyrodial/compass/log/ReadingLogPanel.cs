@@ -61,7 +61,8 @@ public class ReadingLogPanel : BasePanel
         string place = r.Lat is double lat && r.Lon is double lon ? (r.Place.Length > 0 ? r.Place + " " : "") + new Place(lat, lon).CoordinatesText : Global.Lang("未知");
         return string.Join("\n",
             string.Format(inv, "{0:yyyy-MM-dd HH:mm:ss}  {1}", r.Time, r.Style),
-            string.Format(inv, Global.Lang("{0}  向 {1:0.0}°  偏 {2:+0.0;−0.0;0.0}°  {3}"), r.Reading, r.Facing, r.Offset, r.Warning.Length > 0 ? Global.Lang(r.Warning) : ""),
+            r.Reading,
+            string.Format(inv, Global.Lang("向 {0:0.0}°  偏 {1:+0.0;−0.0;0.0}°  {2}"), r.Facing, r.Offset, r.Warning.Length > 0 ? Global.Lang(r.Warning) : ""),
             string.Format(inv, Global.Lang("分金 {0}  {1}"), r.FenJin, north),
             string.Format(inv, Global.Lang("地点：{0}"), place),
             string.Format(inv, Global.Lang("备注：{0}"), r.Note));

@@ -193,7 +193,7 @@ public static class ReadingTemplates
 
     public static SceneObject BuildNote()
     {
-        var body = OptionKit.Sheet<LogNotePanel>(LogNotePanel.NAME, "记录读数", 470, out var panel);
+        var body = OptionKit.Sheet<LogNotePanel>(LogNotePanel.NAME, "记录读数", 430, out var panel);
         var b = body.SceneObject;
         panel.textReading = Line(b, "Reading", 0, 44, 28, Theme.Ink, bold: true);
         panel.inputNote = Input(b, "Note", "备注 (可不填)", OptionKit.At(b, "NoteBox", 0, 54, W, 60), ContentType.Standard, ReadingLog.MaxNote);
@@ -215,7 +215,7 @@ public static class ReadingTemplates
             var row = OptionKit.ButtonAt(b, "Row" + i, "", 0, i * 66, W, 58, () => panel.OnButtonRow(index), primary: false);
             var t = row.SceneObject.GetComponentInChildren<Text>()!;
             if (t.GetComponent<LangText>() is { } lt) SceneObject.DestroyImmediate(lt);
-            t.FontSize = Theme.SmallSize;
+            t.FontSize = 20;
             t.SupportRichText = false;
             t.Alignment = TextAnchor.MiddleLeft;
             t.RectTransform!.OffsetMin = new Vector2(16, 0);
@@ -235,7 +235,7 @@ public static class ReadingTemplates
 
         // The opened record, over the list's lower part.
         var open = OptionKit.At(b, "Open", 0, y + 66, W, 250);
-        UIKit.Panel(open, Theme.PaperDeep, 14);
+        UIKit.Panel(open, new Color(0.93f, 0.87f, 0.74f), 14);
         var text = UIKit.Label(open.SceneObject, "Text", "", 20, Theme.Ink, TextAnchor.UpperLeft);
         text.RectTransform!.OffsetMin = new Vector2(14, 70);
         text.RectTransform.OffsetMax = new Vector2(-150, -10);

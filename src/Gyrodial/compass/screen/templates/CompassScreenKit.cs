@@ -120,6 +120,8 @@ public static class CompassScreenKit
         var t = label.SceneObject.AddComponent<Text>();
         t.Value = Global.Lang(caption);
         t.FontSize = 20;
+        // Seven captions share the bar; a long translation shrinks to its button's width.
+        if (t.PreferredWidth > 88) t.FontSize = MathF.Floor(20 * 88 / t.PreferredWidth);
         t.Color = new Color(0.93f, 0.88f, 0.78f);
         t.Alignment = TextAnchor.MiddleCenter;
         t.RaycastTarget = false;
