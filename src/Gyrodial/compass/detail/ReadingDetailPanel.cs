@@ -63,7 +63,15 @@ public class ReadingDetailPanel : BasePanel
         var now = DateTimeOffset.Now;
         var r = Current;
         var north = options.North(now);
-        if (textMain != null) textMain.Value = ReadingLineUI.Compose(r).Replace(ReadingLineUI.OnLineColor, "#b8291c", StringComparison.Ordinal).Replace(ReadingLineUI.NearColor, "#9a6a10", StringComparison.Ordinal);
+        if (textMain != null)
+        {
+            string main = PaperColors(ReadingLineUI.Compose(r));
+            if (main != textMain.Value)
+            {
+                textMain.Value = main;
+                ReadingLineUI.Fit(textMain, 32, textMain.RectTransform?.Rect.Width ?? 560);
+            }
+        }
         if (textFacts != null) textFacts.Value = Facts(r, north, options.Band);
         var chart = CurrentChart(now);
         int period = options.PeriodFor(now);
@@ -76,9 +84,15 @@ public class ReadingDetailPanel : BasePanel
         if (textConvert != null) textConvert.Value = Convert(inputMap?.Text ?? "", options.Here(now));
     }
 
+    /// <summary>The warning colours of the dark bar, darkened for rice paper.</summary>
+    public static string PaperColors(string line) =>
+        line.Replace(ReadingLineUI.OnLineColor, "#b8291c", StringComparison.Ordinal).Replace(ReadingLineUI.NearColor, "#9a6a10", StringComparison.Ordinal);
+
     static readonly string[] numerals = ["", "一", "二", "三", "四", "五", "六", "七", "八", "九"];
 
-    public static string Numeral(int n) => n is >= 1 and <= 9 ? numerals[n] : n.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Chinese numerals for a period ("九运"); digits in English ("Period 9").</summary>
+    public static string Numeral(int n) =>
+        n is >= 1 and <= 9 && Global.GetMember<LangManager>()?.GetLang() != Lang.English ? numerals[n] : n.ToString(CultureInfo.InvariantCulture);
 
     public static string KindName(StarChartKind kind) => kind switch
     {
@@ -95,7 +109,12 @@ public class ReadingDetailPanel : BasePanel
         var inv = CultureInfo.InvariantCulture;
         string zone = Global.Lang(r.Zone == ReadingZone.Jian ? "兼向 · 替卦" : "正向 · 下卦");
         string line1 = string.Format(inv, Global.Lang("{0}　向 {1:0.0}°　坐 {2:0.0}°"), zone, r.FacingBearing, r.SittingBearing);
-        string warn = ReadingLineUI.WarningText(r.Line);
+        string warn = r.Line.Level switch
+        {
+            KongWangLevel.OnLine => Global.Lang("骑线"),
+            KongWangLevel.Near => Global.Lang("近空亡"),
+            _ => "",
+        };
         string line2 = string.Format(inv, Global.Lang("空亡：最近 {0:0.0}° {1}，相距 {2:0.0}° {3}"), r.Line.Bearing, ReadingLineUI.KindText(r.Line.Kind), r.Line.Distance, warn);
         string line2b = string.Format(inv, Global.Lang("（提示带 {0:0.0}°，为本软件建议，非典籍定规）"), band);
         string line3 = string.Format(inv, Global.Lang("分金：向 {0} {1} · 坐 {2} {3}"),

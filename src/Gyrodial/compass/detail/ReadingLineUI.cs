@@ -41,9 +41,14 @@ public class ReadingLineUI : BaseUI
         if (text == textReading.Value) return;
         textReading.Value = text;
         // A long line (on a line, or in English) shrinks to the strip instead of running off it.
-        textReading.FontSize = FontSize;
-        float room = (objectStrip?.RectTransform?.Rect.Width ?? 640) - 16;
-        if (textReading.PreferredWidth > room) textReading.FontSize = MathF.Max(16, MathF.Floor(FontSize * room / textReading.PreferredWidth));
+        Fit(textReading, FontSize, (objectStrip?.RectTransform?.Rect.Width ?? 640) - 16);
+    }
+
+    /// <summary>Gives a one-line label its size again, smaller only as far as it must be to fit <paramref name="room"/>.</summary>
+    public static void Fit(Text label, float size, float room)
+    {
+        label.FontSize = size;
+        if (label.PreferredWidth > room) label.FontSize = MathF.Max(14, MathF.Floor(size * room / label.PreferredWidth));
     }
 
     /// <summary>"子山午向兼癸丁  偏 +5.0°", on a line both candidates and the warning in its colour.</summary>

@@ -15,8 +15,12 @@ public class LogNotePanel : BasePanel
     protected override void LateUpdate()
     {
         if (screen != null && textReading != null)
-            textReading.Value = ReadingLineUI.Compose(Reading.Of(screen.mFaceDegree, ReadingOptions.Instance.Band))
-                .Replace(ReadingLineUI.OnLineColor, "#b8291c", StringComparison.Ordinal).Replace(ReadingLineUI.NearColor, "#9a6a10", StringComparison.Ordinal);
+        {
+            string line = ReadingDetailPanel.PaperColors(ReadingLineUI.Compose(Reading.Of(screen.mFaceDegree, ReadingOptions.Instance.Band)));
+            if (line == textReading.Value) return;
+            textReading.Value = line;
+            ReadingLineUI.Fit(textReading, 28, textReading.RectTransform?.Rect.Width ?? 560);
+        }
     }
 
     public void OnButtonSave()

@@ -96,14 +96,14 @@ public static class ReadingTemplates
         var period = OptionKit.At(b, "Period", 60, y, 150, 52);
         panel.textPeriod = UIKit.Label(period.SceneObject, "Text", "", Theme.SmallSize + 2, Theme.Ink, bold: true);
         OptionKit.ButtonAt(b, "PeriodNext", "▶", 214, y, 56, 52, panel.OnButtonPeriodNext, primary: false);
-        var kind = OptionKit.ButtonAt(b, "Kind", "", 278, y, 170, 52, panel.OnButtonKind, primary: false);
+        var kind = OptionKit.ButtonAt(b, "Kind", "", 278, y, 150, 52, panel.OnButtonKind, primary: false);
         panel.textKind = kind.SceneObject.GetComponentInChildren<Text>();
         if (panel.textKind != null)
         {
             panel.textKind.FontSize = Theme.SmallSize;
             if (panel.textKind.GetComponent<LangText>() is { } lt) SceneObject.DestroyImmediate(lt);
         }
-        var rule = OptionKit.ButtonAt(b, "Rule", "", 456, y, 104, 52, panel.OnButtonRule, primary: false);
+        var rule = OptionKit.ButtonAt(b, "Rule", "", 436, y, 124, 52, panel.OnButtonRule, primary: false);
         panel.textRule = rule.SceneObject.GetComponentInChildren<Text>();
         if (panel.textRule != null)
         {
@@ -141,17 +141,17 @@ public static class ReadingTemplates
         }
 
         float conv = gridTop + 3 * ch + 2 * gap + 10;
-        panel.inputMap = Input(b, "MapBearing", "地图方位°", OptionKit.At(b, "MapBearing", 0, conv, 150, 52), ContentType.DecimalNumber, 8);
-        var result = OptionKit.At(b, "Convert", 160, conv, W - 160, 52);
+        panel.inputMap = Input(b, "MapBearing", "地图方位°", OptionKit.At(b, "MapBearing", 0, conv, 170, 52), ContentType.DecimalNumber, 8);
+        var result = OptionKit.At(b, "Convert", 178, conv, W - 178, 52);
         var rt2 = UIKit.Label(result.SceneObject, "Text", "", 19, Theme.Ink, TextAnchor.MiddleLeft);
         rt2.RectTransform!.OffsetMin = new Vector2(6, 0);
         panel.textConvert = rt2;
 
         float buttons = conv + 62;
         float bw = (W - 32) / 3;
-        OptionKit.ButtonAt(b, "ButtonPlace", "地点与北向", 0, buttons, bw, 60, ReadingDetailPanel.OnButtonPlace, primary: false);
+        OptionKit.ButtonAt(b, "ButtonPlace", "地点", 0, buttons, bw, 60, ReadingDetailPanel.OnButtonPlace, primary: false);
         OptionKit.ButtonAt(b, "ButtonLog", "记录本", bw + 16, buttons, bw, 60, ReadingDetailPanel.OnButtonLog, primary: false);
-        OptionKit.ButtonAt(b, "ButtonClose", "关闭", 2 * (bw + 16), buttons, bw, 60, panel.OnButtonClose);
+        OptionKit.ButtonAt(b, "ButtonClose", "完成", 2 * (bw + 16), buttons, bw, 60, panel.OnButtonClose);
         return panel.SceneObject;
     }
 
@@ -254,7 +254,7 @@ public static class ReadingTemplates
         float bottom = y + 66 + 260;
         float hw = (W - 16) / 2;
         OptionKit.ButtonAt(b, "ButtonExport", "导出 CSV 与 JSON", 0, bottom, hw, 64, ReadingLogPanel.OnButtonExport, primary: false);
-        OptionKit.ButtonAt(b, "ButtonClose", "关闭", hw + 16, bottom, hw, 64, panel.OnButtonClose);
+        OptionKit.ButtonAt(b, "ButtonClose", "完成", hw + 16, bottom, hw, 64, panel.OnButtonClose);
         return panel.SceneObject;
     }
 }
