@@ -250,4 +250,28 @@ print("ok")
         log.Add(new ReadingRecord { Time = DateTimeOffset.Now, Reading = "子山午向" });
         Assert.Equal(1, new ReadingLog(dir).Count);
     }
+
+    [Fact]
+    public void PlaceIsFoundByNameOrTypedAndKeptAcrossARestart()
+    {
+        Open();
+        UIManager.ShowPanel(ReadingSetPanel.NAME);
+        Engine.Current.Step(2);
+        var panel = Engine.Current.Roots.Select(r => r.GetComponentInChildren<ReadingSetPanel>()).First(p => p != null)!;
+        panel.inputSearch!.Text = "taipei";
+        Assert.StartsWith("台北", panel.resultTexts[0].Value, StringComparison.Ordinal);
+        panel.OnButtonResult(0);
+        Assert.Equal("台北", Place.Restore(ReadingOptions.Instance.UserPlace.Get())!.Name);
+
+        panel.inputCoords!.Text = "north pole";
+        panel.OnButtonCoords();
+        Assert.Equal("台北", Place.Restore(ReadingOptions.Instance.UserPlace.Get())!.Name);
+        panel.inputCoords.Text = "-33.87, 151.21";
+        panel.OnButtonCoords();
+        Assert.StartsWith("地点：33.87°S 151.21°E", panel.textPlace!.Value, StringComparison.Ordinal);
+
+        Restart();
+        var restored = Place.Restore(new ReadingOptions().UserPlace.Get())!;
+        Assert.Equal((-33.87, 151.21), (restored.Lat, restored.Lon));
+    }
 }
