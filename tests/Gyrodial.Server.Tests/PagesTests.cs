@@ -46,6 +46,21 @@ public sealed class PagesTests : IAsyncLifetime
         Assert.StartsWith(start, await answer.Content.ReadAsStringAsync());
     }
 
+    [Theory]
+    [InlineData("en_US", "Gyrodial Privacy Policy")]
+    [InlineData("zh_TW", "天池羅經隱私權政策")]
+    [InlineData("zh_CN", "天池罗经隐私政策")]
+    [InlineData("fr_FR", "天池罗经隐私政策")]
+    public async Task The_resource_for_consent_is_the_copy_in_the_clients_language(string lang, string start)
+    {
+        var fields = EnvelopeClient.WithCommon(new System.Text.Json.Nodes.JsonObject { ["name"] = "policy", ["time"] = "" });
+        fields["lang"] = lang;
+        var (_, reply) = await _server.Client.PostReceiptAsync("resource", EnvelopeClient.Receipt(fields.ToJsonString()));
+        Assert.Equal(200, EnvelopeClient.Code(reply));
+        Assert.Equal("policy", reply["name"]!.GetValue<string>());
+        Assert.StartsWith(start, Encoding.UTF8.GetString(Convert.FromBase64String(reply["res"]!.GetValue<string>())));
+    }
+
     [Fact]
     public async Task An_operators_text_wins_and_a_blank_one_is_sent_as_it_is()
     {
