@@ -61,14 +61,16 @@ public sealed class PagesTests : IAsyncLifetime
         Assert.StartsWith(start, Encoding.UTF8.GetString(Convert.FromBase64String(reply["res"]!.GetValue<string>())));
     }
 
-    [Fact]
-    public async Task An_operators_text_wins_and_a_blank_one_is_sent_as_it_is()
+    [Theory]
+    [InlineData(new byte[] { 0x20, 0x20, 0x0A }, 200, "  \n")]
+    [InlineData(new byte[] { 0xC3, 0x28, 0xA0, 0xA1 }, 503, "text unreadable")]
+    public async Task An_operators_text_wins_blank_as_it_is_and_broken_with_a_plain_refusal(byte[] file, int status, string body)
     {
         Directory.CreateDirectory(Path.Combine(_content, "texts"));
-        await File.WriteAllTextAsync(Path.Combine(_content, "texts", "rule_en.txt"), "  \n");
+        await File.WriteAllBytesAsync(Path.Combine(_content, "texts", "rule_en.txt"), file);
         using var answer = await _http.GetAsync(At("/rawtext.php?type=rule&lang=en_US"));
-        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        Assert.Equal("  \n", await answer.Content.ReadAsStringAsync());
+        Assert.Equal(status, (int)answer.StatusCode);
+        Assert.Equal(body, await answer.Content.ReadAsStringAsync());
     }
 
     [Fact]
