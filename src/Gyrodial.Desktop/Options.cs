@@ -19,6 +19,7 @@ public sealed class Options
     public string? Sensor { get; private set; }
     public int? SensorFlags { get; private set; }
     public string? SensorBind { get; private set; }
+    public double? SensorSmooth { get; private set; }
     public string? BakeFaces { get; private set; }
     public string? Background { get; private set; }
     public bool Help { get; private set; }
@@ -41,6 +42,8 @@ public sealed class Options
                                 (default: iio when the system bus is there, else none)
           --sensor-flags N      sensor bits to report (1 orientation, 2 magnetic field, 4 accelerometer)
           --sensor-bind ADDR    address udp:PORT listens on (default 127.0.0.1; 0.0.0.0 for the LAN)
+          --sensor-smooth SECONDS  steadies iio and udp readings with this time constant
+                                (default 0.25; 0 turns it off; replay and sim stay exact)
           --background FILE     show a PNG or JPEG picture (a floor plan) behind the compass, listed
                                 with the cameras; pictures dropped onto the window do the same
           --bake-faces DIR      build step: render the face pictures and thumbnails into the
@@ -86,6 +89,12 @@ public sealed class Options
                 case "--bake-faces": o.BakeFaces = Next() ?? ""; break;
                 case "--background": o.Background = Next() ?? ""; break;
                 case "--sensor-bind": o.SensorBind = Next() ?? ""; break;
+                case "--sensor-smooth":
+                    var ss = Next();
+                    if (!double.TryParse(ss, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var secs) || secs > HeadingSourceFactory.MaxSmoothSeconds)
+                    { error = $"--sensor-smooth wants seconds from 0 to {HeadingSourceFactory.MaxSmoothSeconds} (0 turns it off), not '{ss}'"; return o; }
+                    o.SensorSmooth = secs;
+                    break;
                 case "--sensor-flags":
                     var sf = Next();
                     if (!int.TryParse(sf, NumberStyles.None, CultureInfo.InvariantCulture, out var bits) || bits > 7) { error = $"--sensor-flags wants 0 to 7, not '{sf}'"; return o; }

@@ -36,7 +36,7 @@ public static class Runner
         }
         var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
         Install(host);
-        var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, out var sensorError);
+        var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError);
         if (source == null)
         {
             backend.Shutdown();
