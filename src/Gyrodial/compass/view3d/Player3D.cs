@@ -74,6 +74,11 @@ public class Player3D : Player
 
     public override float GetCompassDegree() => mGyrodial?.degree ?? 0f;
 
+    public override void TurnCompass(float degrees)
+    {
+        if (mGyrodial != null) mGyrodial.degree = Compass.CalcAngle(Compass.CalcAngle(mGyrodial.degree) + degrees);
+    }
+
     public override void UpdateCompass(float rotation, float roll, float pitch)
     {
         if (mGyrodial == null) return;

@@ -15,6 +15,9 @@ public static class CompassScreenKit
         UIKit.Solid(bar, Theme.Bar);
         screen.textDegreeUp = ReadingLine(bar.SceneObject, "Up", -14, Theme.White);
         screen.textDegreeDn = ReadingLine(bar.SceneObject, "Down", -78, new Color(0.93f, 0.86f, 0.72f));
+        GyrodialApp.ReadingLine.Build(screen.textDegreeUp);
+        GyrodialApp.ReadingLine.Build(screen.textDegreeDn);
+        HoldButton(screen, bar.SceneObject);
 
         // Heading rose: turns with heading plus offset.
         var rose = UIKit.Box(bar.SceneObject, "Direction", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
@@ -30,12 +33,42 @@ public static class CompassScreenKit
         screen.transformDirection = rose;
 
         var info = UIKit.Box(bar.SceneObject, "InfoEx", new Vector2(1f, 0f), new Vector2(-12, -10), new Vector2(200, 40), new Vector2(1f, 1f));
-        UIKit.Panel(info, new Color(0.72f, 0.16f, 0.11f, 0.85f), 12);
+        screen.imageInfoEx = UIKit.Panel(info, new Color(0.72f, 0.16f, 0.11f, 0.85f), 12);
         var caption = UIKit.Label(info.SceneObject, "Caption", Global.Lang("校准"), Theme.SmallSize, Theme.White, TextAnchor.MiddleLeft);
         caption.RectTransform!.OffsetMin = new Vector2(14, 0);
         screen.textOffset = UIKit.Label(info.SceneObject, "Offset", "0.0°", Theme.SmallSize + 2, Theme.White, TextAnchor.MiddleRight);
         screen.textOffset.RectTransform!.OffsetMax = new Vector2(-14, 0);
+        // In manual mode the badge is greyed and says why: nothing turns the face that the offset could correct.
+        var note = UIKit.Label(info.SceneObject, "Note", Global.Lang("手动模式：校准只作用于传感器方向"), Theme.SmallSize - 4, new Color(0.92f, 0.92f, 0.92f), TextAnchor.UpperRight);
+        note.RectTransform!.Place(new Vector2(1f, 0f), new Vector2(0, -4), new Vector2(360, 26), new Vector2(1f, 1f));
+        note.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        note.OutlineColor = new Color(0, 0, 0, 0.8f);
+        screen.textInfoNote = note;
+        note.SceneObject.SetActive(false);
         screen.panelInfoEx = info.SceneObject;
+    }
+
+    /// <summary>The hold: a round button at the right of the readings, lit while they are held (key H).</summary>
+    static void HoldButton(PlayerScreen screen, SceneObject bar)
+    {
+        var rt = UIKit.Box(bar, "Hold", new Vector2(1f, 0.5f), new Vector2(-44, 0), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
+        var back = rt.SceneObject.AddComponent<Image>();
+        back.Sprite = Shapes.Circle(4);
+        var ring = UIKit.Box(rt.SceneObject, "Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var ringImg = ring.SceneObject.AddComponent<Image>();
+        ringImg.Sprite = Shapes.RoundedRect(28, 3);
+        ringImg.Color = Theme.Gold;
+        ringImg.RaycastTarget = false;
+        var glyph = UIKit.Label(rt.SceneObject, "Glyph", Global.Lang("定"), 30, Theme.Gold);
+        glyph.Bold = true;
+        glyph.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        // A longer word (another language) shrinks to the ring.
+        if (glyph.PreferredWidth > 46) glyph.FontSize = MathF.Floor(30 * 46 / glyph.PreferredWidth);
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = glyph;
+        button.OnClick.AddListener(screen.OnButtonHold);
+        screen.imageHold = back;
+        screen.textHold = glyph;
     }
 
     static Text ReadingLine(SceneObject bar, string name, float top, Color color)
