@@ -56,24 +56,47 @@ public sealed class ReadingTests : AppTest
         Assert.False(screen.textDegreeUp.Enabled);
     }
 
-    [Fact]
-    public void Digit_cells_are_equally_wide_and_the_slots_do_not_overlap()
+    [Theory]
+    // Language and mountain-text size: the slots stay in order, the digit cells equally wide, and the
+    // line inside its box between the rose and the hold button (shrunk to fit when it would not).
+    [InlineData("zh_CN", 20, true)]
+    [InlineData("zh_CN", 45, true)]
+    [InlineData("zh_CN", 80, false)]
+    [InlineData("en_US", 20, true)]
+    [InlineData("en_US", 45, false)]
+    public void Slots_fit_their_box_with_equal_digit_cells(string lang, int size, bool fullSize)
     {
+        if (lang != "zh_CN")
+        {
+            Host.StrAnswers["get_language"] = lang;
+            Global.AddMember<LangManager>();
+        }
         Open();
-        Engine.Current.Step();
+        compass.MoutainSize.Write(size);
+        Engine.Current.Step(2);
+        foreach (var line in new[] { screen.textDegreeUp!, screen.textDegreeDn! }.Select(t => t.GetComponent<ReadingLine>()!))
+        {
+            var cells = line.cellsDegrees.Select(c => c.RectTransform!.Rect).Where(r => r.Width > 1.5f).ToList();
+            Assert.Equal(6, cells.Count); // 3 5 9 . 9 °
+            foreach (int i in new[] { 1, 2, 4 }) Assert.Equal(cells[0].Width, cells[i].Width, 3);
+            for (int i = 1; i < line.Slots.Length; i++) Assert.True(line.Slots[i].Left > line.Slots[i - 1].Right);
+            Assert.InRange(line.Slots[0].Left, -CompassScreenKit.ReadingWidth / 2 - 0.01f, 0);
+            Assert.InRange(line.Slots[^1].Right, 0, CompassScreenKit.ReadingWidth / 2 + 0.01f);
+            Assert.Equal(fullSize, line.Fit == 1f);
+            Assert.Equal(size * line.Fit, line.textMoutain!.FontSize, 3);
+        }
+        // Both lines share their slots, so 向 and 坐 stand over each other.
         var up = screen.textDegreeUp!.GetComponent<ReadingLine>()!;
-        var cells = up.cellsDegrees.Select(c => c.RectTransform!.Rect).Where(r => r.Width > 1).ToList();
-        Assert.Equal(6, cells.Count); // 3 5 9 . 9 °
-        Assert.Equal(cells[0].Width, cells[1].Width, 3);
-        Assert.Equal(cells[0].Width, cells[2].Width, 3);
-        Assert.Equal(cells[0].Width, cells[4].Width, 3);
-        for (int i = 1; i < up.Slots.Length; i++) Assert.True(up.Slots[i].Left > up.Slots[i - 1].Right);
-        // A larger mountain text widens the slots with it.
-        float before = up.Slots[^1].Right - up.Slots[0].Left;
-        compass.MoutainSize.Write(60);
-        Engine.Current.Step();
-        Assert.True(up.Slots[^1].Right - up.Slots[0].Left > before * 1.2f);
+        var dn = screen.textDegreeDn!.GetComponent<ReadingLine>()!;
+        Assert.Equal(up.Slots, dn.Slots);
     }
+
+    [Theory]
+    [InlineData("<size=33>", 0.5f, "<size=16>")]
+    [InlineData("<size=33>", 1f, "<size=33>")]
+    [InlineData("<b>", 0.5f, "<b>")]
+    public void Size_tags_shrink_with_the_line(string tag, float scale, string expected) =>
+        Assert.Equal(expected, ReadingLine.ScaledTag(tag, scale));
 
     [Theory]
     [InlineData(359.94f, "359.9")]

@@ -28,10 +28,29 @@ public class ReadingLine : Component
     public IReadOnlyList<string> Moutains { get; set; } = [];
     public IReadOnlyList<string> Directions { get; set; } = [];
 
+    /// <summary>The other reading line: both take the wider of each slot, so their slots line up.</summary>
+    public ReadingLine? partner;
+
+    /// <summary>What this line's own slots need: the mountain part, the degree cells and the direction part.</summary>
+    public (float Moutain, float Degrees, float Direction) Needed { get; private set; }
+
     string format = "", sizeTag = "";
-    (string, float, string, int, int) laidOut;
+    (string, float, string, int, int, (float, float, float)) laidOut;
     string[] parts = [];
     float[] cellWidths = [];
+
+    /// <summary>The scale the slots are drawn at: below 1 when the line would not fit its box at full size.</summary>
+    public float Fit { get; private set; } = 1f;
+
+    /// <summary>A size tag such as &lt;size=33&gt; for a text drawn <paramref name="scale"/> times as large.</summary>
+    public static string ScaledTag(string tag, float scale)
+    {
+        const string open = "<size=";
+        if (!tag.StartsWith(open, StringComparison.Ordinal) || !tag.EndsWith('>')) return tag;
+        return float.TryParse(tag.AsSpan(open.Length, tag.Length - open.Length - 1), NumberStyles.Float, CultureInfo.InvariantCulture, out var v)
+            ? string.Format(CultureInfo.InvariantCulture, "<size={0}>", (int)MathF.Floor(v * scale))
+            : tag;
+    }
 
     /// <summary>Left and right edges of the three slots, relative to the line's centre, as last laid out.</summary>
     public (float Left, float Right)[] Slots { get; private set; } = [];
@@ -41,9 +60,9 @@ public class ReadingLine : Component
     {
         this.format = format;
         this.sizeTag = sizeTag;
-        object[] args = [moutain, degrees, sizeTag, direction];
-        if (textLine != null) textLine.Value = string.Format(CultureInfo.InvariantCulture, format, args);
         Relayout();
+        object[] args = [moutain, degrees, Fit < 1 ? ScaledTag(sizeTag, Fit) : sizeTag, direction];
+        if (textLine != null) textLine.Value = string.Format(CultureInfo.InvariantCulture, format, moutain, degrees, sizeTag, direction);
         bool split = parts.Length == 3;
         if (textLine != null) textLine.Enabled = !split;
         if (!split) return;
@@ -85,13 +104,12 @@ public class ReadingLine : Component
     void Relayout()
     {
         if (textLine == null || format.Length == 0) return;
-        var key = (format, textLine.FontSize, sizeTag, Moutains.Count, Directions.Count);
+        var key = (format, textLine.FontSize, sizeTag, Moutains.Count, Directions.Count, partner?.Needed ?? default);
         if (key == laidOut) return;
         laidOut = key;
         parts = Split(format);
         if (parts.Length != 3) return;
         float size = textLine.FontSize;
-        foreach (var t in Labels()) t.FontSize = size;
 
         float w1 = 0, w3 = 0;
         foreach (var m in Moutains.DefaultIfEmpty("")) w1 = MathF.Max(w1, Measure(string.Format(CultureInfo.InvariantCulture, parts[0], m, 0f, sizeTag, ""), size));
@@ -107,11 +125,27 @@ public class ReadingLine : Component
             cellWidths[i] = at < 0 ? 0 : char.IsAsciiDigit(widest[at]) ? digit : Measure(widest[at].ToString(), size);
         }
         float w2 = cellWidths.Sum();
+        Needed = (w1, w2, w3);
+        if (partner != null)
+        {
+            var other = partner.Needed;
+            w1 = MathF.Max(w1, other.Moutain);
+            w2 = MathF.Max(w2, other.Degrees);
+            w3 = MathF.Max(w3, other.Direction);
+        }
         float gap = size * 0.3f;
+        // Wider than the line's own box (a long language, the largest size): everything shrinks to fit,
+        // so the readings never run under the buttons beside them.
+        float total = w1 + gap + w2 + gap + w3, room = textLine.RectTransform?.SizeDelta.X ?? total;
+        Fit = total > room && room > 0 ? room / total : 1f;
+        foreach (var t in Labels()) t.FontSize = size * Fit;
+        (w1, w2, w3, gap) = (w1 * Fit, w2 * Fit, w3 * Fit, gap * Fit);
+        for (int i = 0; i < cellWidths.Length; i++) cellWidths[i] *= Fit;
         float x = -(w1 + gap + w2 + gap + w3) / 2;
         Slots = [(x, x + w1), (x + w1 + gap, x + w1 + gap + w2), (x + w1 + gap + w2 + gap, x + w1 + gap + w2 + gap + w3)];
         Place(textMoutain, Slots[0].Left, w1, TextAnchor.MiddleRight);
-        float cx = Slots[1].Left;
+        // The cells stand at the right of their slot, the degree sign last.
+        float cx = Slots[1].Right - cellWidths.Sum();
         for (int i = 0; i < cellsDegrees.Length; i++)
         {
             Place(cellsDegrees[i], cx, cellWidths[i], i == 0 ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter);

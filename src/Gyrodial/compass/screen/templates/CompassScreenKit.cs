@@ -5,6 +5,9 @@ public static class CompassScreenKit
 {
     public const float TopBarHeight = 150, BottomBarHeight = 128;
 
+    /// <summary>Width of a reading line: the bar less the rose and the hold button with their margins.</summary>
+    public const float ReadingWidth = 640 - 2 * 84;
+
     /// <summary>The two reading lines on a translucent bar at the top, legible over any background.</summary>
     public static void ReadingBar(PlayerScreen screen, SceneObject root)
     {
@@ -15,8 +18,9 @@ public static class CompassScreenKit
         UIKit.Solid(bar, Theme.Bar);
         screen.textDegreeUp = ReadingLine(bar.SceneObject, "Up", -14, Theme.White);
         screen.textDegreeDn = ReadingLine(bar.SceneObject, "Down", -78, new Color(0.93f, 0.86f, 0.72f));
-        GyrodialApp.ReadingLine.Build(screen.textDegreeUp);
-        GyrodialApp.ReadingLine.Build(screen.textDegreeDn);
+        var up = GyrodialApp.ReadingLine.Build(screen.textDegreeUp);
+        var dn = GyrodialApp.ReadingLine.Build(screen.textDegreeDn);
+        (up.partner, dn.partner) = (dn, up);
         HoldButton(screen, bar.SceneObject);
 
         // Heading rose: turns with heading plus offset.
@@ -73,7 +77,8 @@ public static class CompassScreenKit
 
     static Text ReadingLine(SceneObject bar, string name, float top, Color color)
     {
-        var rt = UIKit.Box(bar, name, new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(600, 64), new Vector2(0.5f, 1f));
+        // The rose at the left and the hold at the right keep their room; the slots fit between them.
+        var rt = UIKit.Box(bar, name, new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(ReadingWidth, 64), new Vector2(0.5f, 1f));
         var t = rt.SceneObject.AddComponent<Text>();
         t.FontSize = 45;
         t.Color = color;
