@@ -396,6 +396,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
                     // Large pictures (faces) are often drawn smaller than they are: mipmaps keep thin rings clean.
                     Raylib.GenTextureMipmaps(ref slot.Tex);
                     Raylib.SetTextureFilter(slot.Tex, TextureFilter.Trilinear);
+                    // Anisotropy adds to the trilinear filter (raylib clamps it to what the driver has).
+                    if (t.Anisotropic) Raylib.SetTextureFilter(slot.Tex, TextureFilter.Anisotropic16X);
                 }
                 else
                 {

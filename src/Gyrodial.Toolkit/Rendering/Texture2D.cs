@@ -34,6 +34,12 @@ public sealed class Texture2D : Texture
     /// </summary>
     public bool Mipmaps { get; set; } = true;
 
+    /// <summary>
+    /// For a picture seen at a slant (a tilted disc): with mipmaps, also the strongest anisotropic
+    /// filtering the graphics driver offers, so it stays sharp along the foreshortened direction.
+    /// </summary>
+    public bool Anisotropic { get; set; }
+
     public Color32 GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return default;
