@@ -61,7 +61,7 @@ public sealed class Disc3DInstrumentRenderTests : IDisposable
     [InlineData(-60f, 0f, -170f, 0f, true)]
     [InlineData(0f, 60f, 0f, 120f, true)]
     [InlineData(30f, -60f, 30f, -95f, true)]
-    [InlineData(50f, 0f, 60f, 0f, false)]
+    [InlineData(-50f, 0f, -60f, 0f, false)]
     [InlineData(0f, 45f, 0f, 60f, false)]
     public void Tilt_stops_at_what_a_hand_held_instrument_shows(float p1, float r1, float p2, float r2, bool same)
     {

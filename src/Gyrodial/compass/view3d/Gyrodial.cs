@@ -128,13 +128,30 @@ public class Gyrodial : Component
         LoadImage(ref data);
     }
 
-    /// <summary>Tilts the disc, each angle held to ±<see cref="MaxTilt"/>, and lets the bubble find the high side.</summary>
+    /// <summary>
+    /// Tilts the disc, each angle held to ±<see cref="MaxTilt"/>, and lets the bubble find the high side.
+    /// Seen from the camera's height, a full tilt away from the viewer would stand the face on its
+    /// edge; there the tilt stops short, keeping the face at least <see cref="MinFaceView"/> from edge-on.
+    /// </summary>
     public void SetRollAndPitch(float roll, float pitch)
     {
         if (tranformParent == null) return;
         pitch = Math.Clamp(float.IsFinite(pitch) ? pitch : 0, -MaxTilt, MaxTilt);
         roll = Math.Clamp(float.IsFinite(roll) ? roll : 0, -MaxTilt, MaxTilt);
         tranformParent.LocalEulerAngles = new Vector3(pitch, 0, -roll);
+        if (!FaceSeen())
+        {
+            // The largest share of the tilt that still shows the face; the way it leans is kept.
+            float lo = 0, hi = 1;
+            for (int i = 0; i < 12; i++)
+            {
+                float mid = (lo + hi) / 2;
+                tranformParent.LocalEulerAngles = new Vector3(pitch * mid, 0, -roll * mid);
+                if (FaceSeen()) lo = mid;
+                else hi = mid;
+            }
+            tranformParent.LocalEulerAngles = new Vector3(pitch * lo, 0, -roll * lo);
+        }
         if (transformBubble == null) return;
         // Gravity as the tilted plate feels it; the bubble rises against its pull along the plate.
         var down = Vector3.Transform(-Vector3.UnitY, Quaternion.Inverse(tranformParent.LocalRotation));
@@ -142,6 +159,18 @@ public class Gyrodial : Component
         float lean = along.Length();
         var offset = lean > 1e-6f ? along / lean * (bubbleTravel * MathF.Min(1, lean / MathF.Sin(BubbleFullTilt * MathF.PI / 180))) : Vector2.Zero;
         transformBubble.LocalPosition = bubbleCentre + new Vector3(offset.X, 0, offset.Y);
+    }
+
+    /// <summary>How close to edge-on (degrees) the camera may see the face.</summary>
+    public const float MinFaceView = 20f;
+
+    bool FaceSeen()
+    {
+        if (camera3d == null || tranformParent == null) return true;
+        var normal = Vector3.Transform(Vector3.UnitY, tranformParent.Rotation);
+        var toCamera = camera3d.Transform.Position - tranformParent.Position;
+        if (toCamera.LengthSquared() < 1e-9f) return true;
+        return Vector3.Dot(normal, Vector3.Normalize(toCamera)) >= MathF.Sin(MinFaceView * MathF.PI / 180);
     }
 
     /// <summary>Radius of the heaven pool in the tilt node's units, as last set.</summary>
