@@ -35,10 +35,11 @@ public sealed class Texture2D : Texture
     public bool Mipmaps { get; set; } = true;
 
     /// <summary>
-    /// For a picture seen at a slant (a tilted disc): with mipmaps, also the strongest anisotropic
-    /// filtering the graphics driver offers, so it stays sharp along the foreshortened direction.
+    /// For a picture seen at a slant (a tilted disc): with mipmaps, anisotropic filtering of 4, 8 or 16
+    /// samples (0: none), so it stays sharp along the foreshortened direction. The driver may give less,
+    /// and a software rasterizer none.
     /// </summary>
-    public bool Anisotropic { get; set; }
+    public int Anisotropy { get; set; }
 
     public Color32 GetPixel(int x, int y)
     {

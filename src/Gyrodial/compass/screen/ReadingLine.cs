@@ -58,6 +58,9 @@ public class ReadingLine : Component
     /// <summary>Shows one reading; <paramref name="format"/> is the translated line with {0} mountain, {1} degrees, {2} size tag, {3} direction.</summary>
     public void Show(string format, string moutain, float degrees, string sizeTag, string direction)
     {
+        // Most frames show what the last one did: nothing to format or lay out then.
+        var shownKey = (format, moutain, degrees, sizeTag, direction, laidOut);
+        if (shownKey == lastShown) return;
         this.format = format;
         this.sizeTag = sizeTag;
         Relayout();
@@ -76,22 +79,31 @@ public class ReadingLine : Component
             int from = shown.Length - (n - i);
             cellsDegrees[i].Value = i == 0 && from > 0 ? shown[..(from + 1)] : from >= 0 ? shown[from].ToString() : "";
         }
+        lastShown = (format, moutain, degrees, sizeTag, direction, laidOut);
     }
+
+    (string, string, float, string, string, (string, float, string, int, int, (float, float, float)))? lastShown;
 
     protected override void LateUpdate()
     {
         if (textLine == null) return;
         // Colour and size follow the whole line's label, which the screen styles.
-        foreach (var t in Labels())
+        var style = (textLine.Color, textLine.OutlineColor, textLine.OutlineWidth);
+        if (style != lastStyle)
         {
-            t.Color = textLine.Color;
-            t.OutlineColor = textLine.OutlineColor;
-            t.OutlineWidth = textLine.OutlineWidth;
+            lastStyle = style;
+            foreach (var t in Labels())
+            {
+                t.Color = style.Color;
+                t.OutlineColor = style.OutlineColor;
+                t.OutlineWidth = style.OutlineWidth;
+            }
         }
         Relayout();
     }
 
     Text[] labels = [];
+    (Color, Color, float)? lastStyle;
 
     Text[] Labels()
     {

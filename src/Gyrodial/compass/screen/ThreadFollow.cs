@@ -20,14 +20,18 @@ public class ThreadFollow : Component
     public RectTransform[] threads = [];
     public RectTransform? line;
 
+    float scale = float.NaN;
+
     protected override void LateUpdate()
     {
         var rt = RectTransform;
         if (target == null || rt == null) return;
-        rt.AnchoredPosition = target.AnchoredPosition;
+        // Only on a change: every assignment makes the threads' layout dirty again.
+        if (rt.AnchoredPosition != target.AnchoredPosition) rt.AnchoredPosition = target.AnchoredPosition;
         float s = target.LocalScale.X * fit;
+        if (s == scale || s <= 0) return;
+        scale = s;
         rt.LocalScale = new Vector3(s, s, 1);
-        if (s <= 0) return;
         foreach (var t in threads) Thicken(t, Edge / s, Hair / s);
         if (line != null) Thicken(line, LineEdge / s, LineHair / s);
     }

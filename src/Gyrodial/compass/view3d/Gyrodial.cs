@@ -103,7 +103,7 @@ public class Gyrodial : Component
         picture.Name = "Face";
         // Seen at a slant: mipmaps with the sharpest filtering there is.
         picture.Mipmaps = true;
-        picture.Anisotropic = true;
+        picture.Anisotropy = 16;
         float k = NeedleReferenceWidth / picture.Width * NeedleReferenceScale;
         foreach (var needle in transformNeedles)
             if (needle != null) needle.LocalScale = new Vector3(k, k, k);

@@ -31,10 +31,8 @@ public static class Player3DSceneTemplate
     static readonly Color PoolFloor = new(0.95f, 0.93f, 0.86f);
     static readonly Color SeaLine = new(0.86f, 0.08f, 0.06f);
     static readonly Color Glass = new(0.78f, 0.88f, 0.95f, 0.2f);
-    static readonly Color GlassEdge = new(0.85f, 0.92f, 1f, 0.5f);
     static readonly Color Glint = new(1f, 1f, 1f, 0.55f);
     static readonly Color Spirit = new(0.66f, 0.76f, 0.36f);
-    static readonly Color SpiritMark = new(0.2f, 0.22f, 0.12f);
     static readonly Color Bubble = new(0.96f, 0.98f, 0.9f);
 
     /// <summary>Width of a thread's ribbon in tilt-node units; its red core is the middle third.</summary>
@@ -123,8 +121,8 @@ public static class Player3DSceneTemplate
         var pool = new SceneObject("Pool", discObj).AddComponent<Transform3D>();
         g.transformPool = pool;
         g.faceTop = top;
-        Part(pool.SceneObject, "Rim", MeshBuilder.Disc(1.12f, 0.06f, 64), new Vector3(0, 0.03f, 0), new Material(Brass));
-        Part(pool.SceneObject, "Floor", MeshBuilder.Disc(1f, 0.08f, 64), new Vector3(0, 0.04f, 0), new Material(PoolFloor));
+        Part(pool.SceneObject, "Rim", FlatDisc(1.12f, 40), new Vector3(0, 0.05f, 0), new Material(Brass));
+        Part(pool.SceneObject, "Floor", FlatDisc(1f, 40), new Vector3(0, 0.08f, 0), new Material(PoolFloor));
         Part(pool.SceneObject, "SeaLine", Ribbon(2f, 0.16f), new Vector3(0, 0.085f, 0), HairMaterial(SeaLine));
 
         // The heading cursor: a brass pointer at the rim and the needle in the pool, both towards north.
@@ -155,8 +153,7 @@ public static class Player3DSceneTemplate
         // Drawn after what lies under it: the pool's glass over the needle, then the threads over all.
         var glass = new SceneObject("Glass", t).AddComponent<Transform3D>();
         g.transformGlass = glass;
-        var glassPart = Part(glass.SceneObject, "Pane", MeshBuilder.Disc(1f, 0.02f, 64), new Vector3(0, 0.42f, 0), new Material(Glass) { Lit = false });
-        glassPart.GetComponent<MeshRenderer>()!.Materials = [new Material(Glass) { Lit = false }, new Material(GlassEdge) { Lit = false }];
+        Part(glass.SceneObject, "Pane", FlatDisc(1f, 40), new Vector3(0, 0.42f, 0), new Material(Glass) { Lit = false });
         Part(glass.SceneObject, "Glint", Ribbon(1.1f, 0.12f), new Vector3(-0.35f, 0.44f, 0.35f), HairMaterial(Glint), yaw: 45);
 
         // The red threads across the face, fixed to the base: the facing and sitting axis, lying on
@@ -169,11 +166,9 @@ public static class Player3DSceneTemplate
         var level = new SceneObject("Level", t).AddComponent<Transform3D>();
         float corner = baseSide / 2 - 19f, baseTop = -top;
         level.LocalPosition = new Vector3(corner, baseTop, -corner);
-        Part(level.SceneObject, "Vial", MeshBuilder.Disc(10f, 1.6f, 40), new Vector3(0, 0.8f, 0), new Material(Brass));
-        Part(level.SceneObject, "Spirit", MeshBuilder.Disc(8f, 1.8f, 40), new Vector3(0, 0.9f, 0), new Material(Spirit));
-        Part(level.SceneObject, "Mark", MeshBuilder.Disc(3.4f, 1.85f, 32), new Vector3(0, 0.9f, 0), new Material(SpiritMark));
-        Part(level.SceneObject, "Inner", MeshBuilder.Disc(3f, 1.9f, 32), new Vector3(0, 0.9f, 0), new Material(Spirit));
-        var bubble = Part(level.SceneObject, "Bubble", MeshBuilder.Disc(2.6f, 2.2f, 24), new Vector3(0, 1f, 0), new Material(Bubble));
+        Part(level.SceneObject, "Vial", FlatDisc(10f, 24), new Vector3(0, 1.2f, 0), new Material(Brass));
+        Part(level.SceneObject, "Spirit", FlatDisc(8f, 24), new Vector3(0, 1.4f, 0), new Material(Spirit));
+        var bubble = Part(level.SceneObject, "Bubble", FlatDisc(2.6f, 16), new Vector3(0, 1.6f, 0), new Material(Bubble));
         g.transformBubble = bubble;
         g.bubbleCentre = bubble.LocalPosition;
         g.bubbleTravel = 8f - 2.6f - 0.4f;
@@ -209,6 +204,25 @@ public static class Player3DSceneTemplate
             // Both windings: the strip shows from either side.
             Indices = [0, 2, 1, 0, 3, 2, 0, 1, 2, 0, 2, 3],
         };
+    }
+
+    /// <summary>A flat round of <paramref name="radius"/> in the xz plane, facing up: what lies flush on a plate needs no sides.</summary>
+    public static Mesh FlatDisc(float radius, int segments)
+    {
+        var v = new Vector3[segments + 1];
+        var uv = new Vector2[segments + 1];
+        var idx = new int[segments * 3];
+        v[0] = Vector3.Zero;
+        uv[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            v[i + 1] = new Vector3(radius * MathF.Sin(a), 0, radius * MathF.Cos(a));
+            uv[i + 1] = new Vector2(0.5f + 0.5f * MathF.Sin(a), 0.5f + 0.5f * MathF.Cos(a));
+            int j = i + 1, k = (i + 1) % segments + 1;
+            (idx[i * 3], idx[i * 3 + 1], idx[i * 3 + 2]) = (0, j, k);
+        }
+        return new Mesh { Name = "FlatDisc", Vertices = v, Normals = Enumerable.Repeat(Vector3.UnitY, v.Length).ToArray(), Uvs = uv, Indices = idx };
     }
 
     /// <summary>An unlit material drawing a hairline across a ribbon: transparent edges, a faint dark rim, the colour in the middle.</summary>
