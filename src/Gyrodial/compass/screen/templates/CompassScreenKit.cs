@@ -56,8 +56,12 @@ public static class CompassScreenKit
     static void HoldButton(PlayerScreen screen, SceneObject bar)
     {
         var rt = UIKit.Box(bar, "Hold", new Vector2(1f, 0.5f), new Vector2(-44, 0), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
-        var back = rt.SceneObject.AddComponent<Image>();
-        back.Sprite = Shapes.Circle(4);
+        var hit = rt.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var fill = UIKit.Box(rt.SceneObject, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var back = fill.SceneObject.AddComponent<Image>();
+        back.Sprite = Shapes.RoundedRect(28);
+        back.RaycastTarget = false;
         var ring = UIKit.Box(rt.SceneObject, "Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
         var ringImg = ring.SceneObject.AddComponent<Image>();
         ringImg.Sprite = Shapes.RoundedRect(28, 3);
