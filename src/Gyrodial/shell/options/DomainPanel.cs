@@ -13,7 +13,7 @@ public class DomainPanel : BasePanel
     {
         base.Start();
         if (textServer != null) textServer.Value = ServerInUse;
-        if (textData != null) textData.Value = FileUtils.GetWritablePath("");
+        if (textData != null) textData.Value = FileUtils.GetWritablePath("").TrimEnd('/');
     }
 
     /// <summary>The back-end address the application talks to (scheme, host and port).</summary>
