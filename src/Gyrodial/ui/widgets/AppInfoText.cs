@@ -43,7 +43,7 @@ public class AppInfoText : Component
         Style.VerString => GApp.VER_STRING,
         Style.Company => Global.Lang(GApp.COMPANY),
         Style.Channel => GApp.CHANNEL,
-        Style.Guid => Global.GetMember<Option>()?.Guid.Get().ToString() ?? "",
+        Style.Guid => Global.GetMember<Option>()?.Guid.Get().str ?? "",
         Style.Lang => Global.GetMember<LangManager>()?.GetDesc() ?? "",
         Style.Copyright => string.Format(CultureInfo.InvariantCulture, Global.Lang("© {0} {1}"), CopyrightYear, Global.Lang(GApp.COMPANY)),
         _ => "",

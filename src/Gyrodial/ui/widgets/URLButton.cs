@@ -14,11 +14,11 @@ public class URLButton : Component
 
     protected override void Start() => BaseUI.AddButtonListener(GetComponent<Button>(), OnClick);
 
-    void OnClick()
-    {
-        string lang = Global.GetMember<LangManager>()?.GetDesc() ?? "";
-        UIManager.OpenURL(byParams ? BuildURL(URLString, lang, DateTimeOffset.UtcNow.ToUnixTimeSeconds(), action) : URLString);
-    }
+    void OnClick() => UIManager.OpenURL(Address(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+
+    /// <summary>What a click opens at <paramref name="unixSeconds"/>: the address as set, or with the parameters.</summary>
+    public string Address(long unixSeconds) =>
+        byParams ? BuildURL(URLString, Global.GetMember<LangManager>()?.GetDesc() ?? "", unixSeconds, action) : URLString;
 
     /// <summary>
     /// The address with the parameters: joined with "&amp;" when it already has a query, each value
