@@ -31,7 +31,10 @@ public class LogPanel : BasePanel
     IEnumerator ScrollToEnd()
     {
         yield return new WaitForEndOfFrame();
-        if (scrollBar != null && !scrollBar.IsDestroyed) scrollBar.Value = 0;
+        // Through the scroll area: a bar still at its initial 0 would not pass the same value on.
+        var scroll = GetComponentInChildren<ScrollRect>();
+        if (scroll != null) scroll.VerticalNormalizedPosition = 0;
+        else if (scrollBar != null && !scrollBar.IsDestroyed) scrollBar.Value = 0;
     }
 
     public void OnButtonClear()

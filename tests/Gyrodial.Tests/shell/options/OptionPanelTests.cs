@@ -1,0 +1,47 @@
+using Gyrodial.Tests.ui.dialogs;
+
+namespace Gyrodial.Tests.shell.options;
+
+public class OptionPanelTests : DialogTest
+{
+    [Theory]
+    [InlineData("ButtonTheme", "ThemePanel")]
+    [InlineData("ButtonBGColor", "ColorPanel")]
+    [InlineData("ButtonSuggest", "SuggestPanel")]
+    [InlineData("ButtonDomain", "DomainPanel")]
+    public void EachRowOpensItsPanel(string row, string opened)
+    {
+        Open();
+        var panel = Show<OptionPanel>();
+        Settle();
+        Click(panel, row);
+        Settle();
+        Assert.Equal(opened, BasePanel.stackPanels[0].Name);
+        Assert.True(Alive(panel));
+    }
+
+    [Theory]
+    [InlineData("OptionPanel")]
+    [InlineData("ThemePanel")]
+    [InlineData("ColorPanel")]
+    [InlineData("DomainPanel")]
+    [InlineData("LogPanel")]
+    [InlineData("SuggestPanel")]
+    public void EveryPanelFitsTheScreenAndSpeaksEnglish(string name)
+    {
+        Open("en_GB");
+        var panel = UIManager.ShowPanel(name)!;
+        Settle();
+        var screen = new Rect(0, 0, GApp.SCR_W, GApp.SCR_H);
+        foreach (var button in panel.GetComponentsInChildren<Button>())
+        {
+            var box = button.RectTransform!.WorldBounds;
+            Assert.True(box.XMin >= screen.XMin - 0.5f && box.XMax <= screen.XMax + 0.5f && box.YMin >= screen.YMin - 0.5f && box.YMax <= screen.YMax + 0.5f,
+                $"{button.Name} at {box} leaves the screen");
+        }
+        // Only the palette's "+" and the emblem's seal are not words; every other caption is translated.
+        foreach (var label in panel.GetComponentsInChildren<Text>())
+            if (label.Name is not ("Glyph"))
+                Assert.False(System.Text.RegularExpressions.Regex.IsMatch(label.Value, @"\p{IsCJKUnifiedIdeographs}"), $"{label.SceneObject.Parent?.Name}/{label.Name}: {label.Value}");
+    }
+}
