@@ -6,7 +6,7 @@ namespace Gyrodial.Desktop;
 public static class Runner
 {
     /// <summary>Where the application starts when no scene is named.</summary>
-    public const string FirstScene = LaunchSceneTemplate.Name;
+    public const string FirstScene = SplashSceneTemplate.Name;
 
     /// <summary>Exit code when another process holds the data folder.</summary>
     public const int FolderInUse = 3;
@@ -121,6 +121,7 @@ public static class Runner
         ListLab.Register();
         Player2DSceneTemplate.Register();
         LaunchSceneTemplate.Register();
+        SplashSceneTemplate.Register();
         OptionLab.Register();
         Player3DSceneTemplate.Register();
     }

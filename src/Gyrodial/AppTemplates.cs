@@ -17,6 +17,7 @@ public static class AppTemplates
         DialogTemplates.Register();
         OptionTemplates.Register();
         CameraTemplates.Register();
+        ShellTemplates.Register();
         ShellOptionTemplates.Register();
     }
 }
