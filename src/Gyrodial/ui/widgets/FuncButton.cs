@@ -87,6 +87,30 @@ public class FuncButton : Component
             case Style.Share:
                 ShareApp();
                 break;
+            case Style.AgreementAndPrivacy:
+                GFunc.ShowPackagedPrivacy();
+                break;
+            case Style.Permission:
+                GFunc.ShowPermission();
+                break;
+            case Style.Agreement:
+                GFunc.ShowUserAgreement();
+                break;
+            case Style.Privacy:
+                GFunc.ShowPrivacyPolicy();
+                break;
+            case Style.SubscribePolicy:
+                GFunc.ShowSubscribePolicy();
+                break;
+            case Style.PersonInfoList:
+                GFunc.ShowPersonInfoList();
+                break;
+            case Style.ThirdShareList:
+                GFunc.ShowThirdShareList();
+                break;
+            case Style.Contact:
+                GFunc.ShowContact();
+                break;
         }
     }
 

@@ -67,11 +67,56 @@ public class FuncButtonTests : DialogTest
     [InlineData(FuncButton.Style.Domain, "DomainPanel")]
     [InlineData(FuncButton.Style.Suggest, "SuggestPanel")]
     [InlineData(FuncButton.Style.Log, "LogPanel")]
+    [InlineData(FuncButton.Style.Agreement, "WebTextPanel")]
+    [InlineData(FuncButton.Style.Privacy, "WebTextPanel")]
+    [InlineData(FuncButton.Style.PersonInfoList, "WebTextPanel")]
+    [InlineData(FuncButton.Style.ThirdShareList, "WebTextPanel")]
+    [InlineData(FuncButton.Style.Permission, "ContentPanel")]
+    [InlineData(FuncButton.Style.AgreementAndPrivacy, "ContentPanel")]
+    [InlineData(FuncButton.Style.SubscribePolicy, "ContentPanel")]
+    [InlineData(FuncButton.Style.Contact, "ContactPanel")]
     public void APanelButtonOpensItsPanel(FuncButton.Style style, string panel)
     {
         FuncButton.Run(style);
         Settle();
         Assert.Equal(panel, BasePanel.stackPanels[0].Name);
+    }
+
+    [Theory]
+    [InlineData(FuncButton.Style.Agreement, "用户协议")]
+    [InlineData(FuncButton.Style.Privacy, "隐私政策")]
+    public void TheTextButtonsOpenTheirTextByTitle(FuncButton.Style style, string caption)
+    {
+        FuncButton.Run(style);
+        Settle();
+        var panel = Assert.IsType<WebTextPanel>(BasePanel.stackPanels[0]);
+        Assert.Equal(caption, panel.textCaption!.Value);
+    }
+
+    [Theory]
+    [InlineData(FuncButton.Style.None)]
+    [InlineData(FuncButton.Style.MoreApp)]
+    public void TheInertStylesDoNothing(FuncButton.Style style)
+    {
+        FuncButton.Run(style);
+        Settle();
+        Assert.Empty(BasePanel.stackPanels);
+        Assert.DoesNotContain(Host.Commands, c => c.cmd != "write_log" && c.cmd != "get_language");
+    }
+
+    [Fact]
+    public void ADescButtonShowsItsTextInTheContentPanel()
+    {
+        var rt = RectTransform.Create("Desc", Scene.screenLayer);
+        rt.SizeDelta = new Vector2(200, 80);
+        rt.SceneObject.AddComponent<Image>();
+        rt.SceneObject.AddComponent<Button>();
+        rt.SceneObject.AddComponent<DescButton>().m_Text = "<b>罗经</b>说明";
+        Settle();
+        InputScript.Click(rt);
+        Settle();
+        var panel = Assert.IsType<ContentPanel>(BasePanel.stackPanels[0]);
+        Assert.Equal("<b>罗经</b>说明", panel.TxtContent!.Value);
     }
 
     [Fact]
