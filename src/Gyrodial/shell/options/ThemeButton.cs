@@ -9,6 +9,9 @@ public class ThemeButton : BaseUI
     public Color _color = Color.White;
     public Image? image;
 
+    /// <summary>Shown while this button's colour is the theme colour, so the current pick is visible.</summary>
+    public SceneObject? objSelected;
+
     public SceneObject? target
     {
         get => _target;
@@ -30,6 +33,9 @@ public class ThemeButton : BaseUI
     {
         base.Start();
         AddButtonListener(GetComponent<Button>(), OnButtonClick);
+        if (objSelected != null)
+            AddDataListener<Color>(Option.VAR_BG_COLOR, (_, val_new, _) =>
+                objSelected.SetActive(val_new is Color c && ColorPanel.HexOf(c) == ColorPanel.HexOf(_color)));
     }
 
     public void OnButtonClick() => PushEvent(EVENT_CLICK, _color, _target);

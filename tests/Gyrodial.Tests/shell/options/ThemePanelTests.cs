@@ -50,6 +50,8 @@ public class ThemePanelTests : DialogTest
         Assert.Same(panel.prefabDefine, grid.Children[^1]);
         Assert.Equal(expected.Count + 1, grid.Children.Count(c => c.ActiveSelf));
         Assert.DoesNotContain(Warnings, w => w.Contains("palette", StringComparison.Ordinal));
+        // The default colour is in the palette and marked as the current pick.
+        Assert.Equal([ColorPanel.HexOf(Option.DEFAULT_BG_COLOR)], panel.ListSrc.Where(b => b.objSelected!.ActiveSelf).Select(b => ColorPanel.HexOf(b.color)));
     }
 
     [Fact]
@@ -61,6 +63,7 @@ public class ThemePanelTests : DialogTest
         InputScript.Click(pick.RectTransform!);
 
         Assert.Equal(pick.color, Global.Get<Color>(Option.VAR_BG_COLOR));
+        Assert.Equal([pick], panel.ListSrc.Where(b => b.objSelected!.ActiveSelf));
         // Not flushed yet: a crash now would keep the old colour.
         Assert.DoesNotContain(Utils.ColorToStr(pick.color), StoredColor());
 

@@ -5,7 +5,7 @@ public static class LogPanelTemplate
 {
     public const string Path = "Panels/LogPanel";
 
-    const float W = 572, H = 900, Quarter = (W - 48 - 3 * 12) / 4;
+    const float W = 572, H = 900, Half = (W - 48 - 12) / 2, Third = (W - 48 - 2 * 12) / 3;
 
     public static SceneObject Build()
     {
@@ -58,12 +58,12 @@ public static class LogPanelTemplate
 
         float row1 = frame.SizeDelta.Y + 8 + 12;
         float row2 = row1 + OptionKit.ButtonHeight + 12;
-        OptionKit.ButtonAt(b, "ButtonRefresh", "刷新", 0, row1, Quarter * 2 + 12, OptionKit.ButtonHeight, panel.OnButtonRefresh, primary: false);
-        OptionKit.ButtonAt(b, "ButtonClear", "清空", Quarter * 2 + 24, row1, Quarter * 2 + 12, OptionKit.ButtonHeight, panel.OnButtonClear, primary: false);
+        OptionKit.ButtonAt(b, "ButtonRefresh", "刷新", 0, row1, Half, OptionKit.ButtonHeight, panel.OnButtonRefresh, primary: false);
+        OptionKit.ButtonAt(b, "ButtonClear", "清空", Half + 12, row1, Half, OptionKit.ButtonHeight, panel.OnButtonClear, primary: false);
         // The numbers the host takes for "set_log_opt": 0 records the application's lines, 1 pauses them.
-        OptionKit.ButtonAt(b, "ButtonRecord", "继续记录", 0, row2, Quarter, OptionKit.ButtonHeight, () => LogPanel.OnButtonOpt(0), primary: false);
-        OptionKit.ButtonAt(b, "ButtonPause", "暂停记录", Quarter + 12, row2, Quarter, OptionKit.ButtonHeight, () => LogPanel.OnButtonOpt(1), primary: false);
-        OptionKit.ButtonAt(b, "ButtonClose", "关闭", (Quarter + 12) * 2, row2, Quarter * 2 + 12, OptionKit.ButtonHeight, panel.OnButtonClose);
+        OptionKit.ButtonAt(b, "ButtonRecord", "继续记录", 0, row2, Third, OptionKit.ButtonHeight, () => LogPanel.OnButtonOpt(0), primary: false);
+        OptionKit.ButtonAt(b, "ButtonPause", "暂停记录", Third + 12, row2, Third, OptionKit.ButtonHeight, () => LogPanel.OnButtonOpt(1), primary: false);
+        OptionKit.ButtonAt(b, "ButtonClose", "关闭", (Third + 12) * 2, row2, Third, OptionKit.ButtonHeight, panel.OnButtonClose);
         return panel.SceneObject;
     }
 }

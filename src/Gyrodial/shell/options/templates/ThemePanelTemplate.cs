@@ -50,6 +50,10 @@ public static class ThemePanelTemplate
         var core = UIKit.Dot(rt.SceneObject, "Color", Cell - 8, Color.White);
         var unit = rt.SceneObject.AddComponent<ThemeButton>();
         unit.image = core;
+        // The current pick: a paper ring with an ink dot inside the swatch.
+        var mark = UIKit.Dot(rt.SceneObject, "Selected", 30, Theme.Paper);
+        UIKit.Dot(mark.SceneObject, "Dot", 16, Theme.Ink);
+        unit.objSelected = mark.SceneObject;
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = ring;
         return rt.SceneObject;
