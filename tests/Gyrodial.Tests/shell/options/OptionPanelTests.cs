@@ -32,16 +32,18 @@ public class OptionPanelTests : DialogTest
         Open("en_GB");
         var panel = UIManager.ShowPanel(name)!;
         Settle();
+        // Every button lies on the panel's plate, which lies on the screen.
+        var plate = (panel.SceneObject.Find("Card") ?? panel.SceneObject.Find("Sheet"))!.RectTransform!.WorldBounds;
         var screen = new Rect(0, 0, GApp.SCR_W, GApp.SCR_H);
+        Assert.True(Inside(plate, screen), $"the plate {plate} leaves the screen");
         foreach (var button in panel.GetComponentsInChildren<Button>())
-        {
-            var box = button.RectTransform!.WorldBounds;
-            Assert.True(box.XMin >= screen.XMin - 0.5f && box.XMax <= screen.XMax + 0.5f && box.YMin >= screen.YMin - 0.5f && box.YMax <= screen.YMax + 0.5f,
-                $"{button.Name} at {box} leaves the screen");
-        }
+            Assert.True(Inside(button.RectTransform!.WorldBounds, plate), $"{button.Name} at {button.RectTransform.WorldBounds} leaves the plate {plate}");
         // Only the palette's "+" and the emblem's seal are not words; every other caption is translated.
         foreach (var label in panel.GetComponentsInChildren<Text>())
             if (label.Name is not ("Glyph"))
                 Assert.False(System.Text.RegularExpressions.Regex.IsMatch(label.Value, @"\p{IsCJKUnifiedIdeographs}"), $"{label.SceneObject.Parent?.Name}/{label.Name}: {label.Value}");
     }
+
+    static bool Inside(Rect box, Rect outer) =>
+        box.XMin >= outer.XMin - 0.5f && box.XMax <= outer.XMax + 0.5f && box.YMin >= outer.YMin - 0.5f && box.YMax <= outer.YMax + 0.5f;
 }

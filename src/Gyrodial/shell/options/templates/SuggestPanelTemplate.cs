@@ -9,13 +9,13 @@ public static class SuggestPanelTemplate
 
     public static SceneObject Build()
     {
-        var body = OptionKit.Card<BasePanel>("SuggestPanel", "意见建议", new Vector2(560, 620), out var panel);
+        var body = OptionKit.Card<BasePanel>("SuggestPanel", "意见建议", new Vector2(560, 700), out var panel);
         var b = body.SceneObject;
-        var text = ShellKit.Line(b, "Body", Body, 0, 380, Theme.BodySize - 2, Theme.Ink, TextAnchor.UpperLeft);
+        var text = ShellKit.Line(b, "Body", Body, 0, 330, Theme.BodySize - 2, Theme.Ink, TextAnchor.UpperLeft);
         text.LineSpacing = 1.2f;
-        var about = OptionKit.WideButton(b, "ButtonDomain", "关于", 396, () => { }, primary: false);
+        var about = OptionKit.WideButton(b, "ButtonDomain", "关于", 342, () => { }, primary: false);
         about.SceneObject.AddComponent<FuncButton>().style = FuncButton.Style.Domain;
-        OptionKit.WideButton(b, "ButtonClose", "知道了", 396 + OptionKit.ButtonHeight + 12, panel.OnButtonClose);
+        OptionKit.WideButton(b, "ButtonClose", "知道了", 342 + OptionKit.ButtonHeight + 12, panel.OnButtonClose);
         return panel.SceneObject;
     }
 }
