@@ -11,7 +11,8 @@ public static class LaunchFunctionRow
 
     public static void Build(SceneObject column)
     {
-        var corner = UIKit.Box(column, "FunctionCorner", new Vector2(0f, 1f), new Vector2(20, -20), new Vector2(Icon * 2 + 12, Icon + 56), new Vector2(0f, 1f));
+        // In the band beside the emblem, clear of the title in every language.
+        var corner = UIKit.Box(column, "FunctionCorner", new Vector2(0f, 1f), new Vector2(20, -250), new Vector2(Icon, Icon * 2 + 12), new Vector2(0f, 1f));
         var c = corner.SceneObject;
         var options = Round(c, "ButtonOption", 0, FuncButton.Style.Option);
         UIKit.Picture(UIKit.Box(options, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44)), Icons.Gear, Theme.Ink);
@@ -19,7 +20,7 @@ public static class LaunchFunctionRow
         UIKit.Dot(theme, "Gold", 38, Theme.Gold);
         UIKit.Dot(theme, "Color", 32, Option.DEFAULT_BG_COLOR).SceneObject.AddComponent<ThemeUI>();
 
-        var update = UIKit.Box(c, "ButtonUpdate", new Vector2(0f, 1f), new Vector2(0, -Icon - 10), new Vector2(Icon * 2 + 12, 40), new Vector2(0f, 1f));
+        var update = UIKit.Box(column, "ButtonUpdate", new Vector2(1f, 1f), new Vector2(-12, -262), new Vector2(120, 40), new Vector2(1f, 1f));
         var pill = UIKit.Panel(update, Theme.Cinnabar, 20);
         var b = update.SceneObject.AddComponent<Button>();
         b.TargetGraphic = pill;
@@ -29,10 +30,10 @@ public static class LaunchFunctionRow
         Links(column);
     }
 
-    /// <summary>A round paper button in the corner, <paramref name="x"/> from its left.</summary>
-    static SceneObject Round(SceneObject parent, string name, float x, FuncButton.Style style)
+    /// <summary>A round paper button of the column, <paramref name="y"/> below its top.</summary>
+    static SceneObject Round(SceneObject parent, string name, float y, FuncButton.Style style)
     {
-        var rt = UIKit.Box(parent, name, new Vector2(0f, 1f), new Vector2(x, 0), new Vector2(Icon, Icon), new Vector2(0f, 1f));
+        var rt = UIKit.Box(parent, name, new Vector2(0f, 1f), new Vector2(0, -y), new Vector2(Icon, Icon), new Vector2(0f, 1f));
         var ring = UIKit.Picture(rt, Shapes.Circle((int)Icon * 2), Theme.Gold);
         ring.RaycastTarget = true;
         UIKit.Dot(rt.SceneObject, "Plate", Icon - 4, Theme.PaperDeep);
@@ -53,10 +54,18 @@ public static class LaunchFunctionRow
             ("ButtonPrivacy", "隐私政策", FuncButton.Style.Privacy),
             ("ButtonAbout", "关于", FuncButton.Style.Domain),
         ];
-        const float H = 40, Pad = 30, Glyph = 19;
-        // Each link as wide as its caption plus a margin, so the dots between them sit midway.
-        float[] widths = links.Select(l => l.title.Length * Glyph + Pad * 2).ToArray();
-        var row = UIKit.Box(column, "FunctionLinks", new Vector2(0.5f, 0f), new Vector2(0, 2), new Vector2(widths.Sum(), H), new Vector2(0.5f, 0f));
+        const float H = 40, Pad = 16, Glyph = 19;
+        // Each link as wide as its caption in the current language plus a margin, so the dots
+        // between them sit midway and longer translations still fit the line.
+        var labels = new Text[links.Length];
+        var widths = new float[links.Length];
+        var row = UIKit.Box(column, "FunctionLinks", new Vector2(0.5f, 0f), new Vector2(0, 2), new Vector2(GApp.SCR_W, H), new Vector2(0.5f, 0f));
+        for (int i = 0; i < links.Length; i++)
+        {
+            labels[i] = UIKit.Label(row.SceneObject, "Title", Global.Lang(links[i].title), Glyph, Theme.InkSoft);
+            widths[i] = labels[i].PreferredWidth + Pad * 2;
+        }
+        row.SizeDelta = new Vector2(widths.Sum(), H);
         float x = 0;
         for (int i = 0; i < links.Length; i++)
         {
@@ -66,7 +75,10 @@ public static class LaunchFunctionRow
             var hit = UIKit.Solid(rt, Color.Clear);
             var button = rt.SceneObject.AddComponent<Button>();
             button.TargetGraphic = hit;
-            var label = UIKit.Label(rt.SceneObject, "Title", title, Glyph, Theme.InkSoft);
+            var label = labels[i];
+            label.SceneObject.SetParent(rt.SceneObject);
+            label.RectTransform!.Stretch();
+            label.Value = title;
             OptionKit.Translate(label);
             rt.SceneObject.AddComponent<FuncButton>().style = style;
             if (i > 0)

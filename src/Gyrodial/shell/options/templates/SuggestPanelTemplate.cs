@@ -13,9 +13,9 @@ public static class SuggestPanelTemplate
         var b = body.SceneObject;
         var text = ShellKit.Line(b, "Body", Body, 0, 330, Theme.BodySize - 2, Theme.Ink, TextAnchor.UpperLeft);
         text.LineSpacing = 1.2f;
-        var about = OptionKit.WideButton(b, "ButtonDomain", "关于", 342, () => { }, primary: false);
+        var about = OptionKit.WideButton(b, "ButtonDomain", "关于", 372, () => { }, primary: false);
         about.SceneObject.AddComponent<FuncButton>().style = FuncButton.Style.Domain;
-        OptionKit.WideButton(b, "ButtonClose", "知道了", 342 + OptionKit.ButtonHeight + 12, panel.OnButtonClose);
+        OptionKit.WideButton(b, "ButtonClose", "知道了", 372 + OptionKit.ButtonHeight + 12, panel.OnButtonClose);
         return panel.SceneObject;
     }
 }
