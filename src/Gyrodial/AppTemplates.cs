@@ -17,8 +17,8 @@ public static class AppTemplates
         DialogTemplates.Register();
         OptionTemplates.Register();
         CameraTemplates.Register();
+        ReadingTemplates.Register();
         ShellTemplates.Register();
         ShellOptionTemplates.Register();
-        ReadingTemplates.Register();
     }
 }

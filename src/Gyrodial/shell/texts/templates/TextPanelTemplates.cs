@@ -55,7 +55,7 @@ public static class TextPanelTemplates
     }
 
     /// <summary>The contact panel's words: who makes the product and how to reach them.</summary>
-    public const string ContactText = "天池罗经由塔恩维克软件工作室制作。\n问题与建议：support@tarnwick.example\n应用内反馈：启动页的“反馈”按钮\n我们会在五个工作日内回复。";
+    public const string ContactText = "天池罗经由塔恩维克软件工作室制作。\n问题与建议，请使用启动页的“反馈”，我们会尽快回复。\n使用共用服务器时，账号与帖子的问题也可以联系该服务器的运营者。";
 
     static (RectTransform root, RectTransform card, T panel) Frame<T>(string name, float height = CardHeight) where T : BasePanel, new()
     {
