@@ -11,6 +11,9 @@ public class LogPanel : BasePanel
     public Text? TxtContent;
     public Scrollbar? scrollBar;
 
+    /// <summary>Draws <see cref="TxtContent"/>'s text in blocks; without it the label shows the text itself.</summary>
+    public LogView? logView;
+
     protected override void Start()
     {
         base.Start();
@@ -24,6 +27,7 @@ public class LogPanel : BasePanel
             // Log lines hold whatever was logged; tags in them must show as typed.
             TxtContent.SupportRichText = false;
             TxtContent.Value = LogTail.Read(FileUtils.GetWritablePath(LOG_FILE));
+            logView?.SetText(TxtContent.Value);
         }
         StartCoroutine(ScrollToEnd());
     }

@@ -66,6 +66,21 @@ public class LogPanelTests : DialogTest
         Assert.EndsWith("<color=red>not red</color> <b>\n", shown.Value, StringComparison.Ordinal);
         Assert.StartsWith("2026-12-24", shown.Value, StringComparison.Ordinal);
         Assert.Equal(0f, panel.scrollBar!.Value, 3);
+
+        // Drawn as blocks of whole lines, together the text, and only those near the view.
+        var blocks = panel.logView!.Blocks;
+        Assert.Equal(shown.Value.TrimEnd('\n'), string.Join('\n', blocks.Select(b => b.Value)));
+        Assert.All(blocks, b => Assert.False(b.SupportRichText));
+        Assert.False(shown.Enabled);
+        Assert.True(blocks[^1].Enabled);
+        Assert.False(blocks[0].Enabled);
+        Assert.InRange(blocks.Count(b => b.Enabled), 1, 8);
+
+        // Scrolling to the top draws the first block instead.
+        panel.GetComponentInChildren<ScrollRect>()!.VerticalNormalizedPosition = 1;
+        Engine.Current.Step();
+        Assert.True(blocks[0].Enabled);
+        Assert.False(blocks[^1].Enabled);
     }
 
     [Fact]
@@ -83,5 +98,6 @@ public class LogPanelTests : DialogTest
         Assert.Equal([("clear_log", "")], Sent("clear_log"));
         Assert.Equal([("set_log_opt", "1"), ("set_log_opt", "0")], Sent("set_log_opt"));
         Assert.Equal("", panel.TxtContent!.Value);
+        Assert.Empty(panel.logView!.Blocks);
     }
 }

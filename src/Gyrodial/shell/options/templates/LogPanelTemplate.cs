@@ -25,14 +25,18 @@ public static class LogPanelTemplate
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = Vector2.Zero;
-        var text = content.SceneObject.AddComponent<Text>();
-        text.FontSize = 17;
-        text.Color = Theme.PaperDeep;
+        // The whole text stays on a label that is not drawn; the view draws it block by block.
+        var model = RectTransform.Create("Text", content.SceneObject);
+        var text = model.SceneObject.AddComponent<Text>();
         text.SupportRichText = false;
         text.RaycastTarget = false;
-        var fit = content.SceneObject.AddComponent<ContentSizeFitter>();
-        fit.VerticalFit = FitMode.PreferredSize;
+        text.Enabled = false;
         panel.TxtContent = text;
+        var view = content.SceneObject.AddComponent<LogView>();
+        view.content = content;
+        view.viewport = viewport;
+        view.color = Theme.PaperDeep;
+        panel.logView = view;
 
         var bar = UIKit.Box(frame.SceneObject, "Scrollbar", new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(12, 0));
         bar.AnchorMin = new Vector2(1, 0);
