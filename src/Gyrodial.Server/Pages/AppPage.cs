@@ -33,12 +33,6 @@ public static class AppPage
         ArgumentNullException.ThrowIfNull(context);
         var log = context.Loggers.CreateLogger("Gyrodial.Server.Content");
         app.MapGet(PagePath, http => PageAsync(http, context, log));
-        app.MapGet("/gyrodial", http =>
-        {
-            http.Items[ReplyWriter.CodeItem] = StatusCodes.Status301MovedPermanently;
-            http.Response.Redirect(PagePath, permanent: true);
-            return Task.CompletedTask;
-        });
         app.MapGet(StylePath, http => FileAsync(http, context, StyleFile, "text/css; charset=utf-8"));
         app.MapGet(PicturePath, http => FileAsync(http, context, PictureFile, "image/png"));
     }

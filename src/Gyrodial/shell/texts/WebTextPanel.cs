@@ -143,6 +143,7 @@ public class WebTextPanel : BasePanel
             SetTips(Global.Lang("网络错误！"));
             return;
         }
+        GDebug.LogFormat("network resp url:{0} {1}", request.url, request.responseCode);
         if (request.responseCode != 200)
         {
             SetTips(string.Format(CultureInfo.InvariantCulture, Global.Lang("返回错误:{0}"), request.responseCode));
