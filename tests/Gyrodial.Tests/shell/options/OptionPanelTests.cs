@@ -38,6 +38,9 @@ public class OptionPanelTests : DialogTest
         Assert.True(Inside(plate, screen), $"the plate {plate} leaves the screen");
         foreach (var button in panel.GetComponentsInChildren<Button>())
             Assert.True(Inside(button.RectTransform!.WorldBounds, plate), $"{button.Name} at {button.RectTransform.WorldBounds} leaves the plate {plate}");
+        // "关闭" is the switch word ("Off") in English, never the caption of a button that closes.
+        if (panel.SceneObject.FindDeep("ButtonClose")?.GetComponentInChildren<Text>() is { } close)
+            Assert.NotEqual("Off", close.Value);
         // Only the palette's "+" and the emblem's seal are not words; every other caption is translated.
         foreach (var label in panel.GetComponentsInChildren<Text>())
             if (label.Name is not ("Glyph"))

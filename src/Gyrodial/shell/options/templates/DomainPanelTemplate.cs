@@ -34,7 +34,7 @@ public static class DomainPanelTemplate
         panel.textData = ShellKit.Info(b, "DataFolder", "数据文件夹", 496, 110);
 
         Info(ShellKit.Line(b, "Copyright", "", 620, 34, Theme.SmallSize - 2, Theme.InkSoft, TextAnchor.MiddleCenter), AppInfoText.Style.Copyright);
-        OptionKit.WideButton(b, "ButtonClose", "关闭", 668, panel.OnButtonClose, primary: false);
+        OptionKit.WideButton(b, "ButtonClose", "完成", 668, panel.OnButtonClose, primary: false);
         return panel.SceneObject;
     }
 

@@ -67,7 +67,7 @@ public static class LogPanelTemplate
         // The numbers the host takes for "set_log_opt": 0 records the application's lines, 1 pauses them.
         OptionKit.ButtonAt(b, "ButtonRecord", "继续记录", 0, row2, Third, OptionKit.ButtonHeight, () => LogPanel.OnButtonOpt(0), primary: false);
         OptionKit.ButtonAt(b, "ButtonPause", "暂停记录", Third + 12, row2, Third, OptionKit.ButtonHeight, () => LogPanel.OnButtonOpt(1), primary: false);
-        OptionKit.ButtonAt(b, "ButtonClose", "关闭", (Third + 12) * 2, row2, Third, OptionKit.ButtonHeight, panel.OnButtonClose);
+        OptionKit.ButtonAt(b, "ButtonClose", "完成", (Third + 12) * 2, row2, Third, OptionKit.ButtonHeight, panel.OnButtonClose);
         return panel.SceneObject;
     }
 }
