@@ -12,7 +12,6 @@ public static class TextNames
     public const string PACKAGED_PRIVACY = "Texts/privacy";
     public const string SUBSCRIBE_POLICY = "Texts/subscribe-policy";
     public const string RULE = "Texts/rule";
-    public const string CONTACT = "Texts/contact";
 
     /// <summary>
     /// The downloaded copy ("res/") behind a web-text type, for the two texts the server hands out

@@ -40,16 +40,17 @@ public static class TextPanelTemplates
 
     static SceneObject BuildContact()
     {
-        var (root, card, panel) = Frame<BasePanel>("ContactPanel", height: 620);
+        var (root, card, panel) = Frame<BasePanel>("ContactPanel", height: 700);
         Title(card, "联系我们");
-        var seal = UIKit.Box(card.SceneObject, "Seal", new Vector2(0.5f, 1f), new Vector2(0, -132), new Vector2(96, 96), new Vector2(0.5f, 1f));
+        // The emblem takes its picture's own size (160 × 160) when it starts.
+        var seal = UIKit.Box(card.SceneObject, "Seal", new Vector2(0.5f, 1f), new Vector2(0, -122), new Vector2(160, 160), new Vector2(0.5f, 1f));
         seal.SceneObject.AddComponent<Image>().RaycastTarget = false;
         var code = seal.SceneObject.AddComponent<CodeImage>();
         code.CodeText = Resources.LoadBytes(CodeImage.SEAL_RESOURCE);
         var body = UIKit.Label(card.SceneObject, "Body", "", Theme.BodySize, Theme.Ink, TextAnchor.UpperLeft);
         body.SupportRichText = false;
         body.LineSpacing = 1.25f;
-        body.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0, -248), new Vector2(CardWidth - 96, 250), new Vector2(0.5f, 1f));
+        body.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(CardWidth - 96, 260), new Vector2(0.5f, 1f));
         body.Value = Global.Lang(ContactText);
         return root.SceneObject;
     }
