@@ -6,7 +6,7 @@ namespace Gyrodial.Desktop;
 public static class Runner
 {
     /// <summary>Where the application starts when no scene is named.</summary>
-    public const string FirstScene = LaunchSceneTemplate.Name;
+    public const string FirstScene = SplashSceneTemplate.Name;
 
     /// <summary>The scene --gallery opens; the examples program registers it.</summary>
     public const string GalleryScene = "Gallery";
@@ -125,6 +125,7 @@ public static class Runner
         AppTemplates.RegisterAll();
         Player2DSceneTemplate.Register();
         LaunchSceneTemplate.Register();
+        SplashSceneTemplate.Register();
         Player3DSceneTemplate.Register();
     }
 
