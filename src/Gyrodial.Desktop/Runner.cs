@@ -57,7 +57,7 @@ public static class Runner
 
             var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
             Install(host);
-            var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, out var sensorError)
+            var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
                 ?? throw new StartupException("--sensor: " + sensorError, 2);
             undo.Push(source.Dispose);
             Connect(host, source, engine);

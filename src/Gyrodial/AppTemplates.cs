@@ -19,5 +19,6 @@ public static class AppTemplates
         CameraTemplates.Register();
         ReadingTemplates.Register();
         ShellTemplates.Register();
+        ShellOptionTemplates.Register();
     }
 }
