@@ -16,6 +16,11 @@ public sealed partial class ApiRegistry
         Put(folder, api, handler);
     }
 
+    /// <summary>Adds an api that acts as a user. Its handler runs only after <see cref="UserGate"/>
+    /// has proven who the user is; <paramref name="demo"/> says whether the shared demo account may use it.</summary>
+    public void AddUser(string folder, string api, UserApiHandler handler, DemoRule demo) =>
+        Add(folder, api, UserGate.Wrap(handler, demo));
+
     /// <summary>An api whose family is not built yet: its posts are checked and answered "not built yet".</summary>
     public void AddPending(string folder, string api) => Put(folder, api, null);
 
