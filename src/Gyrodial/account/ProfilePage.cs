@@ -31,7 +31,8 @@ public class ProfilePage : BaseUI
 
     public void UpdateUI(UserInfo user)
     {
-        if (textAccount != null) textAccount.Value = user.GetAccountName();
+        string account = user.GetAccountName();
+        if (textAccount != null) textAccount.Value = account == "帐号名称" ? Global.Lang(account) : account;
         if (textPlat != null)
             textPlat.Value = string.Format(CultureInfo.InvariantCulture, Global.Lang("{0}帐号"), Global.Lang(user.GetPlatDesc()));
     }
