@@ -67,7 +67,9 @@ public class ProfileBoard : BaseUI
             return;
         UserInfo record = Session.User;
         record.Parse(member);
-        Global.Write(Compass.VAR_USR, record, true);
+        // The shared demo account is never stored: after a restart the stored record is back.
+        if (record.uid == Session.DEMO_UID) Global.Set(Compass.VAR_USR, record, false);
+        else Global.Write(Compass.VAR_USR, record, true);
         UpdateScore(record.uid, record.score);
         PlatformUtils.CommC2PInt("user_info", 0, member.ToString());
     }
