@@ -18,5 +18,6 @@ public static class AppTemplates
         OptionTemplates.Register();
         CameraTemplates.Register();
         AccountTemplates.Register();
+        ReadingTemplates.Register();
     }
 }
