@@ -9,7 +9,7 @@ public static class ProfilePageTemplate
 
     public static SceneObject Build()
     {
-        var body = OptionKit.Card<BasePanel>(ProfilePage.PANEL_NAME, "我的帐号", new Vector2(580, 640), out var panel);
+        var body = OptionKit.Card<BasePanel>(ProfilePage.PANEL_NAME, "我的帐号", new Vector2(580, 580), out var panel);
         AccountKit.Close(body, panel.OnButtonClose);
         var content = UIKit.Fill(body.SceneObject, "Page");
         var page = content.SceneObject.AddComponent<ProfilePage>();
