@@ -3,9 +3,9 @@ using Gyrodial.Desktop;
 using Gyrodial.Examples;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|server] [--frames N]   (run under xvfb-run on a machine without a display)
+// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|server|accounts] [--frames N]   (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
-// server: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
+// server, accounts: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
 int frames = 600;
 string what = "gallery";
 for (int i = 0; i < args.Length; i++)
@@ -18,6 +18,11 @@ if (what == "server")
 {
     var seconds = double.TryParse(Environment.GetEnvironmentVariable("SERVER_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
     return ServerBench.Run(seconds);
+}
+if (what == "accounts")
+{
+    var seconds = double.TryParse(Environment.GetEnvironmentVariable("SERVER_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+    return AccountBench.Run(seconds);
 }
 
 FontLibrary.Install(DesktopFonts.Load(null, null, null));
@@ -70,7 +75,7 @@ switch (what)
         CameraBench.Run(engine, frames);
         break;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, server)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, server, accounts)");
         backend.Shutdown();
         return 2;
 }

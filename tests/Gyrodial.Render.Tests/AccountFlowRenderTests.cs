@@ -16,7 +16,7 @@ public sealed class AccountFlowRenderTests : IDisposable
     // Points of the 640 × 960 design: the badge, the sign-in panel, the account page and the dialogs.
     static readonly (int X, int Y) Badge = (550, 45), Agree = (69, 861), MailField = (320, 191), PasswordField = (320, 265),
         MailLogin = (320, 345), UidField = (179, 497), PinField = (461, 497), PinLogin = (320, 577),
-        ChangePin = (320, 479), Logout = (320, 573), Cancel = (320, 667), NewPin = (320, 415), PinConfirm = (320, 609),
+        ChangePin = (320, 509), Logout = (320, 603), Cancel = (320, 697), NewPin = (320, 415), PinConfirm = (320, 609),
         FirstOk = (444, 567), SecondOk = (444, 606), Goodbye = (320, 567);
 
     readonly string _data = Directory.CreateTempSubdirectory("gyrodial-account-flow-").FullName;

@@ -178,6 +178,8 @@ public sealed class AccountTests
         Assert.True(await s.QueryAsync<long>("SELECT last_used FROM sessions") >= now);
 
         await s.ExecuteAsync($"UPDATE sessions SET last_used = {now - 31 * day}");
+        // A session checked moments ago is trusted from memory for a few seconds; a new start reads the store.
+        await s.RestartAsync();
         var r = await s.As("userinfo", token, new JsonObject { ["uid"] = uid });
         Assert.Equal(401, r.Code());
         Assert.Equal("登录已过期，请重新登录", EnvelopeClient.Tips(r.Reply));

@@ -25,6 +25,14 @@ public sealed partial class AccountApis : IApiFamily
 
     public SchemaFamily? Schema => AccountStore.Schema;
 
+    /// <summary>Accounts read lately, by user number, so a busy signed-in client costs no store
+    /// read per "userinfo". Trusted for a few seconds; this server drops an entry whenever it
+    /// changes the account.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, (Account Account, long ReadAt)> _recent = new();
+    private static readonly TimeSpan RecentLifetime = TimeSpan.FromSeconds(10);
+    private const int MaxRecent = 100_000;
+    private int _recentCount;
+
     public void Map(ApiRegistry apis)
     {
         ArgumentNullException.ThrowIfNull(apis);
@@ -152,10 +160,28 @@ public sealed partial class AccountApis : IApiFamily
         return same ? ApiReply.Ok() : ApiReply.Fail(ApiCode.Unauthorized, Web.Tips.NotYourAccount);
     }
 
-    static async Task<ApiReply> UserInfoAsync(ApiRequest req, SignedInUser user)
+    async Task<ApiReply> UserInfoAsync(ApiRequest req, SignedInUser user)
     {
-        await using var conn = await req.Server.Database.OpenConnectionAsync(req.Aborted).ConfigureAwait(false);
-        var account = await AccountStore.ByUidAsync(conn, user.Uid, req.Aborted).ConfigureAwait(false);
+        Account? account;
+        if (_recent.TryGetValue(user.Uid, out var seen) && Environment.TickCount64 - seen.ReadAt <= (long)RecentLifetime.TotalMilliseconds)
+        {
+            account = seen.Account;
+        }
+        else
+        {
+            await using var conn = await req.Server.Database.OpenConnectionAsync(req.Aborted).ConfigureAwait(false);
+            account = await AccountStore.ByUidAsync(conn, user.Uid, req.Aborted).ConfigureAwait(false);
+            if (account is not null)
+            {
+                if (Volatile.Read(ref _recentCount) >= MaxRecent)
+                {
+                    _recent.Clear();
+                    Volatile.Write(ref _recentCount, 0);
+                }
+                if (_recent.TryAdd(user.Uid, (account, Environment.TickCount64))) Interlocked.Increment(ref _recentCount);
+                else _recent[user.Uid] = (account, Environment.TickCount64);
+            }
+        }
         if (account is null || account.IsCancelled)
             return ApiReply.Fail(ApiCode.Unauthorized, Web.Tips.SessionEnded);
         return ApiReply.Ok(w =>
@@ -185,10 +211,11 @@ public sealed partial class AccountApis : IApiFamily
     {
         await using var conn = await req.Server.Database.OpenConnectionAsync(req.Aborted).ConfigureAwait(false);
         await Sessions.RevokeAsync(conn, user.TokenHash!, req.Aborted).ConfigureAwait(false);
+        req.Server.Sessions.Forget(user.TokenHash!);
         return ApiReply.Ok();
     }
 
-    static async Task<ApiReply> CancelAsync(ApiRequest req, SignedInUser user)
+    async Task<ApiReply> CancelAsync(ApiRequest req, SignedInUser user)
     {
         if (user.Uid == SignedInUser.DemoUid)
             return ApiReply.Fail(ApiCode.Forbidden, Web.Tips.DemoRefused);
@@ -197,6 +224,8 @@ public sealed partial class AccountApis : IApiFamily
         if (account is null || account.IsCancelled)
             return ApiReply.Fail(ApiCode.Unauthorized, Web.Tips.SessionEnded);
         await AccountStore.CancelAsync(conn, account, req.Aborted).ConfigureAwait(false);
+        req.Server.Sessions.ForgetUser(account.Uid);
+        if (_recent.TryRemove(account.Uid, out _)) Interlocked.Decrement(ref _recentCount);
         return ApiReply.Ok();
     }
 

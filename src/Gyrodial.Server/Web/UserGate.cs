@@ -39,14 +39,20 @@ public static class UserGate
             }
             return (null, ApiReply.Fail(ApiCode.Unauthorized, Tips.SignInFirst));
         }
-        long? uid;
-        await using (var conn = await req.Server.Database.OpenConnectionAsync(req.Aborted).ConfigureAwait(false))
-            uid = await Sessions.ResolveAsync(conn, token, req.Aborted).ConfigureAwait(false);
+        var hash = Sessions.Hash(token);
+        var uid = req.Server.Sessions.Find(hash);
+        if (uid is null)
+        {
+            await using (var conn = await req.Server.Database.OpenConnectionAsync(req.Aborted).ConfigureAwait(false))
+                uid = await Sessions.ResolveAsync(conn, token, req.Aborted).ConfigureAwait(false);
+            if (uid is not null)
+                req.Server.Sessions.Remember(hash, uid.Value);
+        }
         if (uid is null)
             return (null, ApiReply.Fail(ApiCode.Unauthorized, Tips.SessionEnded));
         if (named is not null && named != uid)
             return (null, ApiReply.Fail(ApiCode.Unauthorized, Tips.NotYourAccount));
-        return (new SignedInUser(uid.Value, Sessions.Hash(token)), null);
+        return (new SignedInUser(uid.Value, hash), null);
     }
 
     /// <summary>The user number the request names: null when it names none ("0" and "" are none);
