@@ -77,6 +77,7 @@ public sealed class AccountFlowRenderTests : IDisposable
             app.Pause(1);
             Assert.Equal(("0", ""), app.Stored());
             Assert.Equal(3, app.ServerCount("api=gyrodial/userinfo"));
+            Assert.Equal(1, app.ServerCount("api=gyrodial/logout"));
             console.Append(app.Console);
         }
 

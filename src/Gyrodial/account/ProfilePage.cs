@@ -77,6 +77,8 @@ public class ProfilePage : BaseUI
 
     public static void OnRespCancelAccount(JsonValue reply)
     {
+        // The server has ended every session of the account.
+        Session.Clear();
         ConfirmPanel? confirm = UIManager.ShowPanel<ConfirmPanel>();
         if (confirm == null)
         {
@@ -100,7 +102,8 @@ public class ProfilePage : BaseUI
         if (!user.IsNull())
         {
             PlatformUtils.CommC2PInt("logout", 0, user.plat ?? "");
-            RequestLogout(user.mail ?? "", user.uid);
+            // Only a session of its own can be ended (the demo account has none; a cancelled account's is gone).
+            if (Session.Token.Length > 0) RequestLogout(user.mail ?? "", user.uid);
             Session.Clear();
             Global.Write(Compass.VAR_USR, UserInfo.Default, true);
             UIManager.ShowFloat(Global.Lang("登出成功"), "FloatTips");

@@ -242,6 +242,11 @@ public class SignInTests : AccountTest
         Engine.Current.Step();
         Assert.Contains("体验帐号没有注销功能", Tips());
         Assert.Empty(Posts("cancel_account"));
+        // Signing the demo account out posts nothing: it has no session to end.
+        ProfilePage.OnButtonLogout();
+        Assert.True(Settle());
+        Assert.Empty(Posts("logout"));
+        Assert.True(User.IsNull());
 
         Restart();
         Assert.True(Global.AddMember<GyrodialApp.Compass>()!.User.Get().IsNull());
@@ -270,6 +275,8 @@ public class SignInTests : AccountTest
         Top<ConfirmPanel>()!.OnButtonYes();
         Assert.True(Settle());
         Assert.True(User.IsNull());
+        Assert.Equal("", Session.Token);
+        Assert.Empty(Posts("logout"));
 
         Launch();
         var panel = LoginPanel();
