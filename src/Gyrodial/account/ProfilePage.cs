@@ -106,9 +106,17 @@ public class ProfilePage : BaseUI
             if (Session.Token.Length > 0) RequestLogout(user.mail ?? "", user.uid);
             Session.Clear();
             Global.Write(Compass.VAR_USR, UserInfo.Default, true);
-            UIManager.ShowFloat(Global.Lang("登出成功"), "FloatTips");
+            // The launch scene is loaded anew, so the tip is shown on it, not on the scene that goes.
+            UISystem.instance.StartCoroutine(TipOnNextScene(Global.Lang("登出成功")));
         }
         UIManager.LoadScene(LaunchScreen.SCENE_NAME);
+    }
+
+    static System.Collections.IEnumerator TipOnNextScene(string tip)
+    {
+        yield return null;
+        yield return null;
+        UIManager.ShowFloat(tip, "FloatTips");
     }
 
     public static void RequestLogout(string mail, string uid) =>

@@ -164,7 +164,9 @@ public class SignInTests : AccountTest
         string token = Session.Token;
         ProfilePage.OnButtonLogout();
         Assert.True(Settle());
-        Assert.True(Host.Commands.Contains(("logout", "0", "apple")), string.Join("\n", Host.Commands.Select(c => c.cmd + " " + c.json)));
+        Assert.Contains(("logout", "0", "apple"), Host.Commands);
+        // The tip is on the launch scene that was loaded anew.
+        Assert.True(Until(() => Tips().Contains("登出成功"), 5));
 
         // The old token, replayed, is refused.
         var probe = Gyrodial.Tests.ui.http.HttpProbe.Create();
