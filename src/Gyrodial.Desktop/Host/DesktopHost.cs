@@ -33,6 +33,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Tells the heading source which method the user chose ("set_magnetic").</summary>
     public Action<int> SetMagnetic { get; set; } = _ => { };
 
+    /// <summary>The phone as heading source: "phone_open", "phone_state", "phone_release" (see <see cref="PhoneHeadingSource.Answer"/>).</summary>
+    public Func<string, string, string>? Phone { get; set; }
+
     /// <summary>Host events for the application, delivered on the UI thread at the next frame.</summary>
     public static void RaiseEvent(string name, string data)
     {
@@ -63,6 +66,8 @@ public sealed class DesktopHost : IHost
             case "set_magnetic":
                 SetMagnetic(int.TryParse(json, out var m) ? m : 0);
                 return 0;
+            case "phone_open" or "phone_release":
+                return int.TryParse(Phone?.Invoke(cmd, json), out var done) ? done : def;
             case "get_api":
                 return MediaStore.GetApi();
             case "check_pub_dir":
@@ -108,6 +113,8 @@ public sealed class DesktopHost : IHost
                 return json == "pa" ? "0" : settings.GetString("config." + json, def);
             case "get_external_storage_path":
                 return StoragePath(json, def);
+            case "phone_state":
+                return Phone?.Invoke(cmd, json) ?? def;
             default:
                 return def;
         }

@@ -95,6 +95,9 @@ public sealed class CompanionServer : IAsyncDisposable
         }
     }
 
+    /// <summary>The listener's certificate (its public part is what a phone is asked to accept).</summary>
+    public X509Certificate2 Certificate => _certificate;
+
     /// <summary>The certificate's SHA-256 fingerprint, to compare with what the phone's browser shows.</summary>
     public string Fingerprint { get; }
 

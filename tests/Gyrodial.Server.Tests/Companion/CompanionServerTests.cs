@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using Gyrodial.Server.Companion;
+using Gyrodial.TestSupport.Browser;
 
 namespace Gyrodial.Server.Tests.Companion;
 

@@ -153,23 +153,23 @@
     setTimeout(noAbsolute, NO_ABSOLUTE_AFTER_MS);
   }
 
-  function start() {
-    // iOS asks for the permission, and only from a tap.
+  // Some browsers (iOS) ask for the permission, and only from a tap: try without one first, and
+  // offer the button when that is refused.
+  function start(fromTap) {
     var D = window.DeviceOrientationEvent;
-    if (D && typeof D.requestPermission === 'function') {
-      D.requestPermission().then(function (answer) {
-        if (answer === 'granted') listen(); else warn(texts.denied);
-      }, function () { warn(texts.denied); });
-    } else {
-      listen();
-    }
+    if (!D || typeof D.requestPermission !== 'function') { listen(); return; }
+    D.requestPermission().then(function (answer) {
+      if (answer === 'granted') listen();
+      else if (fromTap) warn(texts.denied);
+      else offerStart();
+    }, function () {
+      if (fromTap) warn(texts.denied); else offerStart();
+    });
   }
 
-  if (window.DeviceOrientationEvent && typeof window.DeviceOrientationEvent.requestPermission === 'function') {
-    $('start').hidden = false;
-    $('start').addEventListener('click', start);
-  } else {
-    listen();
-  }
+  function offerStart() { $('start').hidden = false; }
+
+  $('start').addEventListener('click', function () { start(true); });
+  start(false);
   connect();
 })();

@@ -2,7 +2,7 @@ using System.Net.WebSockets;
 using System.Text;
 using Gyrodial.Server.Companion;
 
-namespace Gyrodial.Server.Tests.Companion;
+namespace Gyrodial.TestSupport.Browser;
 
 /// <summary>A phone as the server sees it: a WebSocket to the session that trusts its certificate.</summary>
 internal sealed class CompanionClient : IAsyncDisposable
