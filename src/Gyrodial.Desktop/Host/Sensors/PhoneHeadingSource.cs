@@ -61,7 +61,7 @@ public sealed class PhoneHeadingSource : HeadingSource
         ArgumentNullException.ThrowIfNull(text);
         error = null;
         port = 0;
-        if (IPEndPoint.TryParse(text.Trim(), out var ep) && (ep.Port == 0 || text.Contains(':', StringComparison.Ordinal)))
+        if (IPEndPoint.TryParse(text.Trim(), out var ep))
         {
             address = ep.Address;
             port = ep.Port;
