@@ -1,5 +1,6 @@
 using Gyrodial.Bench;
 using Gyrodial.Desktop;
+using Gyrodial.Examples;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
 // Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|server|phone] [--frames N]   (run under xvfb-run on a machine without a display)

@@ -2,7 +2,10 @@ namespace Gyrodial.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>Parses the options and runs; the examples program passes the registration of its scenes.</summary>
+    public static int Run(string[] args, Action? registerExamples)
     {
         var options = Options.Parse(args, out var error);
         if (error != null)
@@ -17,7 +20,7 @@ public static class Program
         }
         try
         {
-            return Runner.Run(options);
+            return Runner.Run(options, registerExamples);
         }
         catch (StartupException e)
         {

@@ -8,14 +8,18 @@ public static class Runner
     /// <summary>Where the application starts when no scene is named.</summary>
     public const string FirstScene = LaunchSceneTemplate.Name;
 
+    /// <summary>The scene --gallery opens; the examples program registers it.</summary>
+    public const string GalleryScene = "Gallery";
+
     /// <summary>Exit code when another process holds the data folder.</summary>
     public const int FolderInUse = 3;
 
     /// <summary>
     /// Runs the application. Each start-up step that needs undoing pushes its undo, and they all
     /// run, newest first, however the run ends; a refusal is a <see cref="StartupException"/>.
+    /// <paramref name="registerExamples"/> adds the examples program's scenes.
     /// </summary>
-    public static int Run(Options options)
+    public static int Run(Options options, Action? registerExamples = null)
     {
         var undo = new Stack<Action>();
         try
@@ -60,12 +64,16 @@ public static class Runner
             undo.Push(source.Dispose);
             undo.Push(Connect(host, source, engine));
             RegisterScenes();
+            registerExamples?.Invoke();
             var server = UseServer(options);
             if (server != null) undo.Push(server.Dispose);
 
-            string first = options.Gallery ? GalleryScene.Name : options.Scene ?? FirstScene;
+            string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
             if (!SceneManager.IsRegistered(first))
-                throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())})", 2);
+            {
+                string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
+                throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
+            }
             GameBoot.Start();
             SceneManager.LoadScene(first);
 
@@ -117,13 +125,8 @@ public static class Runner
     static void RegisterScenes()
     {
         AppTemplates.RegisterAll();
-        GalleryScene.Register();
-        FaceLab.Register();
-        DialogLab.Register();
-        ListLab.Register();
         Player2DSceneTemplate.Register();
         LaunchSceneTemplate.Register();
-        OptionLab.Register();
         Player3DSceneTemplate.Register();
     }
 

@@ -18,5 +18,6 @@ public static class AppTemplates
         OptionTemplates.Register();
         Templates.Register(PhonePairPanelTemplate.Path, PhonePairPanelTemplate.Build);
         CameraTemplates.Register();
+        ReadingTemplates.Register();
     }
 }

@@ -36,6 +36,9 @@ public sealed class DesktopHost : IHost
     /// <summary>The phone as heading source: "phone_open", "phone_state", "phone_release" (see <see cref="PhoneHeadingSource.Answer"/>).</summary>
     public Func<string, string, string>? Phone { get; set; }
 
+    /// <summary>The location service ("get_location"), started by the first request.</summary>
+    public GeoClueLocation Location { get; set; } = new();
+
     /// <summary>Host events for the application, delivered on the UI thread at the next frame.</summary>
     public static void RaiseEvent(string name, string data)
     {
@@ -115,6 +118,8 @@ public sealed class DesktopHost : IHost
                 return StoragePath(json, def);
             case "phone_state":
                 return Phone?.Invoke(cmd, json) ?? def;
+            case "get_location":
+                return Location.Answer(def);
             default:
                 return def;
         }

@@ -42,11 +42,14 @@ public sealed class EmbeddedServer : IDisposable
             LogFile = Path.Combine(folder, LogFile),
         };
         Task<GyrodialServer> started = Task.Run(() => GyrodialServer.StartAsync(settings));
-        ServerAddress.WaitFor(started.ContinueWith(t => t.Result.BaseAddress.ToString(), TaskScheduler.Default));
+        ServerAddress.WaitFor(AddressOf(started));
         started.ContinueWith(_ => MainThread.Post(Application.Quit), CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         return new EmbeddedServer(started);
     }
+
+    static async Task<string> AddressOf(Task<GyrodialServer> started) =>
+        (await started.ConfigureAwait(false)).BaseAddress.ToString();
 
     /// <summary>The signing template of the embedded pair: "&lt;key&gt;|{0}|{1}", the key read or made once.</summary>
     internal static string SigningTemplate(string dataDirectory) => ReadOrMakeKey(Path.Combine(dataDirectory, KeyFile)) + "|{0}|{1}";
@@ -82,9 +85,12 @@ public sealed class EmbeddedServer : IDisposable
     {
         try
         {
-            // One still binding is waited for, so no server outlives the window.
+            // One still binding is waited for, so no server outlives the window. This is the one
+            // blocking wait: it runs after the last frame, when nothing is left to draw.
+#pragma warning disable RS0030
             if (!started.IsFaulted && !started.IsCanceled)
                 started.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult();
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or OperationCanceledException or AggregateException)
         {

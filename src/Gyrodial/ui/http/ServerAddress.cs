@@ -16,25 +16,31 @@ public static class ServerAddress
     {
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         ready = done.Task;
-        root.ContinueWith(t =>
+        _ = SetWhenBound(root, done);
+    }
+
+    static async Task SetWhenBound(Task<string> root, TaskCompletionSource done)
+    {
+        string address;
+        try
         {
-            if (t.IsCompletedSuccessfully)
-            {
-                HttpPump.Deliver(() =>
-                {
-                    GApp.SetServerRoot(t.Result);
-                    done.TrySetResult();
-                });
-            }
-            else if (t.Exception != null)
-            {
-                done.TrySetException(t.Exception.InnerExceptions);
-            }
-            else
-            {
-                done.TrySetCanceled();
-            }
-        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            address = await root.ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            done.TrySetCanceled();
+            return;
+        }
+        catch (Exception e)
+        {
+            done.TrySetException(e);
+            return;
+        }
+        HttpPump.Deliver(() =>
+        {
+            GApp.SetServerRoot(address);
+            done.TrySetResult();
+        });
     }
 
     /// <summary>Completes when the address is set; faults or is cancelled when the server never started.</summary>
