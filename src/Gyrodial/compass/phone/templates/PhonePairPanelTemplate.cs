@@ -35,10 +35,10 @@ public static class PhonePairPanelTemplate
         top += 38;
         panel.textRate = Plain(b, "Rate", top, 30, Theme.SmallSize - 2, Theme.InkSoft);
         top += 36;
-        var steps = OptionKit.Note(b, "Steps", "1. 手机与电脑连接同一个网络\n2. 用手机扫描二维码，或在浏览器中输入上面的地址\n3. 浏览器提示连接不安全时，核对下面的证书指纹后继续访问", 0, top, W, 92);
+        var steps = OptionKit.Note(b, "Steps", "1. 手机与电脑连接同一个网络\n2. 用手机扫描二维码，或在浏览器中输入上面的地址\n3. 浏览器提示连接不安全时，核对下面的证书指纹后继续访问", 0, top, W, 118);
         steps.FontSize = Theme.SmallSize - 3;
-        steps.LineSpacing = 1.1f;
-        top += 96;
+        steps.LineSpacing = 1.05f;
+        top += 122;
         panel.textFingerprint = Plain(b, "Fingerprint", top, 66, 14, Theme.InkSoft);
         top += 74;
         const float Half = (W - 16) / 2;
