@@ -102,7 +102,9 @@ public sealed class PhoneHeadingSourceTests : IAsyncLifetime, IDisposable
 
         Assert.Equal(2, session.Status.Refused);
         // Nothing from the refused pages reached the queue.
-        Assert.DoesNotContain(Drain(r => false), r => r.Contains("\"heading\":270", StringComparison.Ordinal));
+        var left = new List<string>();
+        source.Drain(left);
+        Assert.DoesNotContain(left, r => r.Contains("\"heading\":270", StringComparison.Ordinal));
     }
 
     [Fact]
