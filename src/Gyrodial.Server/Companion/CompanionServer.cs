@@ -149,7 +149,10 @@ public sealed class CompanionServer : IAsyncDisposable
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = 1024;
             k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            // A phone needs one or two connections; idle ones must not keep it out for long.
             k.Limits.MaxConcurrentConnections = 16;
+            k.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(20);
+            k.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
             k.Listen(address, port, l =>
             {
                 l.Protocols = HttpProtocols.Http1;

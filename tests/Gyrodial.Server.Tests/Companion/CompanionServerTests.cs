@@ -85,6 +85,20 @@ public sealed class CompanionServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_certificate_is_private_and_a_damaged_one_is_replaced()
+    {
+        var file = Path.Combine(_dir, "companion", CompanionCertificate.FileName);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        var before = _server.Fingerprint;
+        await _server.CloseAsync();
+        await File.WriteAllTextAsync(file, "not a certificate");
+        _server = await Open();
+        Assert.NotEqual(before, _server.Fingerprint);
+        Assert.True(await Listening(_server.Address.Port));
+    }
+
+    [Fact]
     public async Task The_page_escapes_its_texts_and_allows_only_its_own_script()
     {
         await _server.CloseAsync();
