@@ -57,6 +57,6 @@ public sealed class PhoneListenerTests : IDisposable
         await source.Closed;
         var state = JsonValue.Parse(source.StateJson())!;
         Assert.Equal("failed", state["state"]!.AsString);
-        Assert.False(string.IsNullOrEmpty(state["error"]!.AsString));
+        Assert.Equal("192.0.2.1 不是本机的地址", state["error"]!.AsString);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using Gyrodial.Server.Companion;
 using GyrodialApp;
@@ -99,8 +100,7 @@ public sealed class PhoneHeadingSource : HeadingSource
         {
             if (t.IsFaulted)
             {
-                var e = t.Exception!.GetBaseException();
-                Volatile.Write(ref failure, e is IOException && e.InnerException != null ? e.InnerException.Message : e.Message);
+                Volatile.Write(ref failure, Why(t.Exception!.GetBaseException()));
                 Log.Warning("phone: the companion page could not open: " + failure);
                 return;
             }
@@ -116,6 +116,20 @@ public sealed class PhoneHeadingSource : HeadingSource
             await s.CloseAsync().ConfigureAwait(false);
         }, TaskScheduler.Default).Unwrap();
         return opening;
+    }
+
+    /// <summary>Why the listener could not open, in the user's words where the cause is a common one.</summary>
+    string Why(Exception e)
+    {
+        var socket = e as System.Net.Sockets.SocketException ?? e.InnerException as System.Net.Sockets.SocketException;
+        string where = address?.ToString() ?? "";
+        return socket?.SocketErrorCode switch
+        {
+            System.Net.Sockets.SocketError.AddressNotAvailable => string.Format(CultureInfo.InvariantCulture, Global.Lang("{0} 不是本机的地址"), where),
+            System.Net.Sockets.SocketError.AddressAlreadyInUse => string.Format(CultureInfo.InvariantCulture, Global.Lang("端口 {0} 已被占用"), port),
+            System.Net.Sockets.SocketError.AccessDenied => string.Format(CultureInfo.InvariantCulture, Global.Lang("不允许使用端口 {0}"), port),
+            _ => e.InnerException?.Message ?? e.Message,
+        };
     }
 
     readonly TaskCompletionSource stopping = new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -10,6 +10,8 @@ namespace GyrodialApp;
 public class PhonePairPanel : BasePanel
 {
     public RawImage? imageQr;
+    public SceneObject? objectQr;
+    public SceneObject? objectCodeRow;
     public Text? textAddress;
     public Text? textCode;
     public Text? textState;
@@ -56,6 +58,7 @@ public class PhonePairPanel : BasePanel
         SetText(textAddress, json?["address"]?.AsString ?? "");
         string code = json?["code"]?.AsString ?? "";
         SetText(textCode, code.Length == 6 ? code[..3] + " " + code[3..] : code);
+        if (objectCodeRow != null && objectCodeRow.ActiveSelf != code.Length > 0) objectCodeRow.SetActive(code.Length > 0);
         SetText(textFingerprint, Fingerprint(json?["fingerprint"]?.AsString ?? ""));
         SetText(textState, StateText(state, json));
         SetText(textRate, RateText(state, json));
@@ -101,8 +104,8 @@ public class PhonePairPanel : BasePanel
 
     void ShowQr(string url)
     {
+        objectQr?.SetActive(url.Length > 0);
         if (imageQr == null) return;
-        imageQr.Enabled = url.Length > 0;
         imageQr.Texture = url.Length == 0 ? null : PhoneQr.Render(url, QrSide);
     }
 

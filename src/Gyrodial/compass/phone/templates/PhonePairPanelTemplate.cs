@@ -20,19 +20,23 @@ public static class PhonePairPanelTemplate
         UIKit.Panel(frame, Theme.White, 8).RaycastTarget = false;
         var qr = UIKit.Box(frame.SceneObject, "Code", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(side, side));
         panel.imageQr = qr.SceneObject.AddComponent<RawImage>();
+        panel.objectQr = frame.SceneObject;
         panel.imageQr.RaycastTarget = false;
 
         float top = side + 24;
         panel.textAddress = Plain(b, "Address", top, 34, Theme.SmallSize - 2, Theme.Ink);
         top += 38;
-        var caption = OptionKit.Note(b, "CodeCaption", "配对码", 0, top, 170, 60, TextAnchor.MiddleRight);
+        var row = OptionKit.At(b, "CodeRow", 0, top, W, 60);
+        panel.objectCodeRow = row.SceneObject;
+        var caption = OptionKit.Note(row.SceneObject, "Caption", "配对码", 0, 0, 170, 60, TextAnchor.MiddleRight);
         caption.Color = Theme.InkSoft;
-        var code = OptionKit.At(b, "Code", 186, top, W - 186, 60);
+        var code = OptionKit.At(row.SceneObject, "Code", 186, 0, W - 186, 60);
         panel.textCode = UIKit.Label(code.SceneObject, "Text", "", 48, Theme.Cinnabar, TextAnchor.MiddleLeft, bold: true);
         panel.textCode.SupportRichText = false;
         top += 66;
-        panel.textState = Plain(b, "State", top, 36, Theme.SmallSize + 2, Theme.Ink);
-        top += 38;
+        panel.textState = Plain(b, "State", top, 64, Theme.SmallSize + 2, Theme.Ink);
+        panel.textState.VerticalOverflow = VerticalWrapMode.Overflow;
+        top += 64;
         panel.textRate = Plain(b, "Rate", top, 30, Theme.SmallSize - 2, Theme.InkSoft);
         top += 36;
         var steps = OptionKit.Note(b, "Steps", "1. 手机与电脑连接同一个网络\n2. 用手机扫描二维码，或在浏览器中输入上面的地址\n3. 浏览器提示连接不安全时，核对下面的证书指纹后继续访问", 0, top, W, 118);
