@@ -72,6 +72,23 @@ public sealed class PhoneHeadingSourceTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public async Task The_page_sends_only_changes_and_never_more_than_30_a_second()
+    {
+        var page = await PairedPage(10, 0, 0);
+        Assert.True(await page.WaitForAsync("window.gyrodialCompanion.sent.length === 1"));
+        for (int i = 0; i < 10; i++) await page.OrientAsync(10, 0, 0);
+        for (int i = 0; i < 60; i++) await page.OrientAsync(20 + i, 0, 0);
+        Assert.True(await page.WaitForAsync("window.gyrodialCompanion.sent.some(s => s.heading === 281)"), "the last reading was never sent");
+        var sent = System.Text.Json.Nodes.JsonNode.Parse((await page.EvalAsync("JSON.stringify(window.gyrodialCompanion.sent)"))!.GetValue<string>())!.AsArray();
+        var times = sent.Select(s => s!["sentAt"]!.GetValue<double>()).ToList();
+        var headings = sent.Select(s => s!["heading"]!.GetValue<double>()).ToList();
+        // The repeated reading went out once; every send waited its 1/30 s after the one before.
+        Assert.Single(headings, h => h == 350);
+        Assert.All(times.Zip(times.Skip(1)), p => Assert.True(p.Second - p.First >= 1000.0 / 30 - 0.5, $"{p.Second - p.First:F1} ms between two sends"));
+        Assert.Equal(headings.Count, headings.Distinct().Count());
+    }
+
+    [Fact]
     public async Task The_page_reconnects_after_the_server_drops_its_socket()
     {
         var page = await PairedPage(0, 0, 0);

@@ -126,7 +126,7 @@
     ws.send(JSON.stringify({ heading: r.heading, pitch: r.pitch, roll: r.roll }));
     lastSent = r;
     lastSendAt = now;
-    sent.push({ heading: r.heading, at: r.at });
+    sent.push({ heading: r.heading, at: r.at, sentAt: now });
     if (sent.length > 512) sent.splice(0, sent.length - 512);
   }
 
