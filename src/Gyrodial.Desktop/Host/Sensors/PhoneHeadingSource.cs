@@ -95,12 +95,14 @@ public sealed class PhoneHeadingSource : HeadingSource
             Mountains = Mountains(),
             Log = m => Log.Info(m),
         };
+        // The words for a failure, looked up here on the UI thread.
+        string[] words = [Global.Lang("{0} 不是本机的地址"), Global.Lang("端口 {0} 已被占用"), Global.Lang("不允许使用端口 {0}")];
         opening = Task.Run(() => CompanionServer.OpenAsync(options));
         Closed = opening.ContinueWith(async t =>
         {
             if (t.IsFaulted)
             {
-                Volatile.Write(ref failure, Why(t.Exception!.GetBaseException()));
+                Volatile.Write(ref failure, Why(t.Exception!.GetBaseException(), words));
                 Log.Warning("phone: the companion page could not open: " + failure);
                 return;
             }
@@ -119,15 +121,15 @@ public sealed class PhoneHeadingSource : HeadingSource
     }
 
     /// <summary>Why the listener could not open, in the user's words where the cause is a common one.</summary>
-    string Why(Exception e)
+    string Why(Exception e, string[] words)
     {
         var socket = e as System.Net.Sockets.SocketException ?? e.InnerException as System.Net.Sockets.SocketException;
         string where = address?.ToString() ?? "";
         return socket?.SocketErrorCode switch
         {
-            System.Net.Sockets.SocketError.AddressNotAvailable => string.Format(CultureInfo.InvariantCulture, Global.Lang("{0} 不是本机的地址"), where),
-            System.Net.Sockets.SocketError.AddressAlreadyInUse => string.Format(CultureInfo.InvariantCulture, Global.Lang("端口 {0} 已被占用"), port),
-            System.Net.Sockets.SocketError.AccessDenied => string.Format(CultureInfo.InvariantCulture, Global.Lang("不允许使用端口 {0}"), port),
+            System.Net.Sockets.SocketError.AddressNotAvailable => string.Format(CultureInfo.InvariantCulture, words[0], where),
+            System.Net.Sockets.SocketError.AddressAlreadyInUse => string.Format(CultureInfo.InvariantCulture, words[1], port),
+            System.Net.Sockets.SocketError.AccessDenied => string.Format(CultureInfo.InvariantCulture, words[2], port),
             _ => e.InnerException?.Message ?? e.Message,
         };
     }
