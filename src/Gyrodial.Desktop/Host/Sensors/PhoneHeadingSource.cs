@@ -192,7 +192,12 @@ public sealed class PhoneHeadingSource : HeadingSource
         }
     }
 
-    static Func<string, string> Translator() => key => Global.Lang(key);
+    /// <summary>The page's words in the user's language, looked up now (on the UI thread) for the server's threads.</summary>
+    static Func<string, string> Translator()
+    {
+        var words = CompanionPage.Texts.Values.Distinct().ToDictionary(k => k, k => Global.Lang(k));
+        return key => words.TryGetValue(key, out var text) ? text : key;
+    }
 
     static string HostLanguageTag()
     {
