@@ -96,7 +96,7 @@ public static class PhoneBench
             frameTimes.Sort();
             double frame = frameTimes.Count > 0 ? frameTimes[frameTimes.Count / 2] : double.NaN;
             double p90 = Pct(latencies, 0.9);
-            Console.WriteLine($"phone (page event -> frame drawn, loopback, {latencies.Count} of {samples} reports matched, frame interval median {F(frame)} ms)");
+            Console.WriteLine($"phone (page event -> frame drawn, loopback, {latencies.Count} reports matched: {samples} turns and the first reading; frame interval median {F(frame)} ms)");
             Console.WriteLine($"  latency p50 {F(Pct(latencies, 0.5))} ms  p90 {F(p90)} ms  max {F(latencies.Count > 0 ? latencies[^1] : double.NaN)} ms");
             Console.WriteLine($"  goal p90 <= two frame intervals ({F(2 * frame)} ms): {(p90 <= 2 * frame ? "met" : "not met")}");
             var st = session.Status;

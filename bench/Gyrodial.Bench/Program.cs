@@ -5,7 +5,7 @@ using Gyrodial.Examples;
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
 // Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|server|phone] [--frames N]   (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
-// phone: --frames N is the number of headings the phone's page sends (default 600); PHONE_PAGE_SHOT=FILE saves the page's picture.
+// phone: --frames N is the number of headings the phone's page sends (20 to 500); PHONE_PAGE_SHOT=FILE saves the page's picture.
 // server: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
 int frames = 600;
 string what = "gallery";
@@ -72,7 +72,7 @@ switch (what)
         break;
     case "phone":
     {
-        int code = PhoneBench.Run(engine, Math.Clamp(frames, 20, 2000));
+        int code = PhoneBench.Run(engine, Math.Clamp(frames, 20, 500)); // the page keeps its last 512 sends
         backend.Shutdown();
         return code;
     }
