@@ -22,6 +22,7 @@ public sealed class Options
     public string? SensorBind { get; private set; }
     /// <summary>The interface (and port) the phone's companion page listens on while a session is open.</summary>
     public string? CompanionBind { get; private set; }
+    public double? SensorSmooth { get; private set; }
     public string? BakeFaces { get; private set; }
     public string? Background { get; private set; }
     /// <summary>A remote back-end instead of the built-in one.</summary>
@@ -83,6 +84,15 @@ public sealed class Options
         {
             o.CompanionBind = v;
             return PhoneHeadingSource.TryParseBind(v, out _, out _, out var error) ? null : error;
+        }),
+        new(["--sensor-smooth"], "SECONDS", [
+            "steadies iio and udp readings with this time constant",
+            "(default 0.25; 0 turns it off; replay and sim stay exact)"], (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var secs) || secs > HeadingSourceFactory.MaxSmoothSeconds)
+                return $"--sensor-smooth wants seconds from 0 to {HeadingSourceFactory.MaxSmoothSeconds} (0 turns it off), not '{v}'";
+            o.SensorSmooth = secs;
+            return null;
         }),
         Text("--background", "FILE", [
             "show a PNG or JPEG picture (a floor plan) behind the compass, listed",

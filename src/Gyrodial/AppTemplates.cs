@@ -19,5 +19,7 @@ public static class AppTemplates
         Templates.Register(PhonePairPanelTemplate.Path, PhonePairPanelTemplate.Build);
         CameraTemplates.Register();
         ReadingTemplates.Register();
+        ShellTemplates.Register();
+        ShellOptionTemplates.Register();
     }
 }
