@@ -121,6 +121,10 @@ internal sealed class HeadlessChromium : IAsyncDisposable
             return (x1 * cg - z1 * sg, w1 * sg + y1 * cg, z1 * cg + x1 * sg, w1 * cg - y1 * sg);
         }
 
+        /// <summary>Runs <paramref name="script"/> in every document of this tab before its own scripts.</summary>
+        public Task BeforeEachDocumentAsync(string script) =>
+            SendAsync("Page.addScriptToEvaluateOnNewDocument", new JsonObject { ["source"] = script });
+
         public Task NavigateAsync(Uri url) => SendAsync("Page.navigate", new JsonObject { ["url"] = url.ToString() });
 
         /// <summary>The value of a script expression in the page (awaited when it is a promise).</summary>

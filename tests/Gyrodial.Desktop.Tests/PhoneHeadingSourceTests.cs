@@ -125,6 +125,31 @@ public sealed class PhoneHeadingSourceTests : IAsyncLifetime, IDisposable
     }
 
     [Fact]
+    public async Task A_browser_like_safari_on_iphone_asks_from_a_tap_and_reads_its_compass_heading()
+    {
+        var page = await browser.NewPageAsync();
+        // What Safari on an iPhone offers: no absolute event, a permission only granted from a tap,
+        // and the compass heading on the plain orientation event.
+        await page.BeforeEachDocumentAsync("""
+            for (let o = window; o; o = Object.getPrototypeOf(o)) delete o.ondeviceorientationabsolute;
+            window.__tapped = false;
+            document.addEventListener('click', () => { window.__tapped = true; }, true);
+            DeviceOrientationEvent.requestPermission = () => window.__tapped ? Promise.resolve('granted') : Promise.reject(new Error('NotAllowedError'));
+            """);
+        await page.NavigateAsync(session.PairingAddress);
+        Assert.True(await page.WaitForAsync("!document.getElementById('start').hidden"), "no start button");
+        await page.EvalAsync("document.getElementById('start').click()");
+        Assert.True(await page.WaitForAsync("document.getElementById('start').hidden"));
+        await page.EvalAsync("""
+            (() => { const e = new DeviceOrientationEvent('deviceorientation', { alpha: 10, beta: 20, gamma: -3, absolute: false });
+              Object.defineProperty(e, 'webkitCompassHeading', { value: 200.25 }); window.dispatchEvent(e); })()
+            """);
+        var got = Drain(r => r.Count > 0);
+        Assert.True(got.Count > 0, (await page.EvalAsync("JSON.stringify({abs: 'ondeviceorientationabsolute' in window, s: document.getElementById('status').textContent, w: document.getElementById('warning').textContent, h: document.getElementById('heading').textContent})"))?.ToJsonString());
+        Assert.Equal(["{\"heading\":200.3,\"pitch\":20,\"roll\":-3}"], got);
+    }
+
+    [Fact]
     public async Task A_browser_without_an_absolute_heading_is_told_so()
     {
         // No override: headless chromium has no orientation sensor at all.
