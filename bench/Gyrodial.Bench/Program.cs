@@ -3,7 +3,7 @@ using Gyrodial.Desktop;
 using Gyrodial.Examples;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|logpanel|server|startup|accounts] [--frames N]   (run under xvfb-run on a machine without a display)
+// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|logpanel|server|startup|accounts|phone] [--frames N]   (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
 // logpanel: the log panel open over an empty log, then over a 1 MiB one (its last 64 KiB shown).
 // startup: starts the application (STARTUP_RUNS=N times each, default 5) with the built-in server and with --server.
@@ -82,11 +82,17 @@ switch (what)
     case "camera":
         CameraBench.Run(engine, frames);
         break;
+    case "phone":
+    {
+        int code = PhoneBench.Run(engine, Math.Clamp(frames, 20, 500)); // the page keeps its last 512 sends
+        backend.Shutdown();
+        return code;
+    }
     case "logpanel":
         LogPanelBench.Run(engine, frames);
         break;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, logpanel, server, startup, accounts)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, logpanel, server, startup, accounts, phone)");
         backend.Shutdown();
         return 2;
 }

@@ -20,6 +20,8 @@ public sealed class Options
     public string? Sensor { get; private set; }
     public int? SensorFlags { get; private set; }
     public string? SensorBind { get; private set; }
+    /// <summary>The interface (and port) the phone's companion page listens on while a session is open.</summary>
+    public string? CompanionBind { get; private set; }
     public double? SensorSmooth { get; private set; }
     public string? BakeFaces { get; private set; }
     public string? Background { get; private set; }
@@ -65,7 +67,8 @@ public sealed class Options
         Text("--lang", "LOCALE", ["language, e.g. zh_CN, zh_TW, en_US (default: the system locale)"], (o, v) => o.Lang = v),
         Text("--sensor", "SOURCE", [
             "heading source: none, sim (arrow keys turn, PgUp/PgDn roll),",
-            "replay:FILE (JSON lines), udp:PORT (JSON datagrams) or iio",
+            "replay:FILE (JSON lines), udp:PORT (JSON datagrams), iio, or",
+            "phone (a phone's browser over the LAN, paired by a code)",
             "(default: iio when the system bus is there, else none)"], (o, v) => o.Sensor = v),
         new(["--sensor-flags"], "N", ["sensor bits to report (1 orientation, 2 magnetic field, 4 accelerometer)"], (o, v) =>
         {
@@ -75,6 +78,13 @@ public sealed class Options
             return null;
         }),
         Text("--sensor-bind", "ADDR", ["address udp:PORT listens on (default 127.0.0.1; 0.0.0.0 for the LAN)"], (o, v) => o.SensorBind = v),
+        new(["--companion-bind"], "ADDR", [
+            "address[:port] the phone's page listens on with --sensor phone",
+            "(default: this machine's LAN address, the port of last time)"], (o, v) =>
+        {
+            o.CompanionBind = v;
+            return PhoneHeadingSource.TryParseBind(v, out _, out _, out var error) ? null : error;
+        }),
         new(["--sensor-smooth"], "SECONDS", [
             "steadies iio and udp readings with this time constant",
             "(default 0.25; 0 turns it off; replay and sim stay exact)"], (o, v) =>

@@ -57,10 +57,12 @@ public static class Runner
 
             var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
             Install(host);
+            if (options.CompanionBind != null && PhoneHeadingSource.TryParseBind(options.CompanionBind, out var phoneAt, out var phonePort, out _))
+                (PhoneHeadingSource.BindAddress, PhoneHeadingSource.BindPort) = (phoneAt, phonePort);
             var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
                 ?? throw new StartupException("--sensor: " + sensorError, 2);
             undo.Push(source.Dispose);
-            Connect(host, source, engine);
+            undo.Push(Connect(host, source, engine));
             RegisterScenes();
             registerExamples?.Invoke();
             var server = UseServer(options);
@@ -151,10 +153,24 @@ public static class Runner
     /// The heading source answers the sensor commands; its reports reach the current scene between
     /// frames, before Update, so a report is on screen in the frame that follows it.
     /// </summary>
-    static void Connect(DesktopHost host, IHeadingSource source, Engine engine)
+    static Action Connect(DesktopHost host, IHeadingSource first, Engine engine)
     {
+        var source = first;
         host.SensorFlags = () => source.Flags;
-        host.SetMagnetic = source.SetMagnetic;
+        host.SetMagnetic = m => source.SetMagnetic(m);
+        // The launch screen's "use a phone" takes over from whatever source there was.
+        host.Phone = (cmd, _) =>
+        {
+            if (cmd == "phone_open" && source is not PhoneHeadingSource)
+            {
+                var phone = new PhoneHeadingSource();
+                if (source.Method >= 0) phone.SetMagnetic(source.Method);
+                source.Dispose();
+                source = phone;
+                phone.Start();
+            }
+            return PhoneHeadingSource.Answer(source, cmd);
+        };
         source.Start();
         var reports = new List<string>();
         string? last = null;
@@ -172,6 +188,7 @@ public static class Runner
             foreach (var json in reports) PlatformUtils.update_sensor(json);
             if (reports.Count > 0) last = reports[^1];
         });
+        return () => source.Dispose();
     }
 
 }

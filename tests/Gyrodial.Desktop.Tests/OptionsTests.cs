@@ -17,6 +17,7 @@ public class OptionsTests
         ["--sensor"] = o => o.Sensor,
         ["--sensor-flags"] = o => o.SensorFlags,
         ["--sensor-bind"] = o => o.SensorBind,
+        ["--companion-bind"] = o => o.CompanionBind,
         ["--background"] = o => o.Background,
         ["--bake-faces"] = o => o.BakeFaces,
         ["--help"] = o => o.Help,
@@ -39,6 +40,9 @@ public class OptionsTests
     [InlineData("--sensor-flags", "0", 0)]
     [InlineData("--sensor-flags", "7", 7)]
     [InlineData("--sensor-bind", "0.0.0.0", "0.0.0.0")]
+    [InlineData("--companion-bind", "192.168.1.20", "192.168.1.20")]
+    [InlineData("--companion-bind", "127.0.0.1:8443", "127.0.0.1:8443")]
+    [InlineData("--companion-bind", "[::1]:8443", "[::1]:8443")]
     [InlineData("--background", "plan.png", "plan.png")]
     [InlineData("--bake-faces", "out", "out")]
     [InlineData("--help", null, true)]
@@ -64,6 +68,7 @@ public class OptionsTests
     [InlineData("--sensor")]
     [InlineData("--sensor-flags")]
     [InlineData("--sensor-bind")]
+    [InlineData("--companion-bind")]
     [InlineData("--background")]
     [InlineData("--bake-faces")]
     public void A_missing_value_is_named(string option)
@@ -88,6 +93,8 @@ public class OptionsTests
     [InlineData("--sensor-flags", "8", "--sensor-flags wants 0 to 7")]
     [InlineData("--sensor-flags", "-1", "--sensor-flags wants 0 to 7")]
     [InlineData("--sensor-flags", "x", "--sensor-flags wants 0 to 7")]
+    [InlineData("--companion-bind", "phone.lan", "--companion-bind wants an IP address")]
+    [InlineData("--companion-bind", "127.0.0.1:99999", "--companion-bind wants an IP address")]
     [InlineData("--bogus", "1", "unknown option '--bogus'")]
     [InlineData("font.ttf", "1", "unknown option 'font.ttf'")]
     public void A_garbage_value_is_refused_with_the_reason(string option, string value, string message)
