@@ -21,6 +21,9 @@ public sealed class Options
     public string? SensorBind { get; private set; }
     public string? BakeFaces { get; private set; }
     public string? Background { get; private set; }
+
+    /// <summary>Multisampling, 0, 2 or 4 samples a pixel; null: 4 on a GPU, 0 on a software renderer.</summary>
+    public int? Msaa { get; private set; }
     public bool Help { get; private set; }
 
     public static string HelpText => """
@@ -45,6 +48,8 @@ public sealed class Options
                                 with the cameras; pictures dropped onto the window do the same
           --bake-faces DIR      build step: render the face pictures and thumbnails into the
                                 resources folder DIR (src/Gyrodial/Resources), then exit
+          --msaa 0|2|4          multisampling, samples a pixel (default: 4 on a GPU, 0 on a
+                                software renderer such as llvmpipe)
           --help                this text
         """;
 
@@ -86,6 +91,11 @@ public sealed class Options
                 case "--bake-faces": o.BakeFaces = Next() ?? ""; break;
                 case "--background": o.Background = Next() ?? ""; break;
                 case "--sensor-bind": o.SensorBind = Next() ?? ""; break;
+                case "--msaa":
+                    var ms = Next();
+                    if (ms is not ("0" or "2" or "4")) { error = $"--msaa wants 0, 2 or 4, not '{ms}'"; return o; }
+                    o.Msaa = ms[0] - '0';
+                    break;
                 case "--sensor-flags":
                     var sf = Next();
                     if (!int.TryParse(sf, NumberStyles.None, CultureInfo.InvariantCulture, out var bits) || bits > 7) { error = $"--sensor-flags wants 0 to 7, not '{sf}'"; return o; }

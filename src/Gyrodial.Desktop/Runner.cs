@@ -8,7 +8,8 @@ public static class Runner
     /// <summary>Where the application starts when no scene is named.</summary>
     public const string FirstScene = LaunchSceneTemplate.Name;
 
-    public static int Run(Options options)
+    /// <summary>Runs the application; <paramref name="opened"/> sees the world as soon as the window is open (the start-up benchmark).</summary>
+    public static int Run(Options options, Action<Engine, WindowBackend>? opened = null)
     {
         FontLibrary.Configure(options.Font, options.BoldFont, options.SymbolFont);
         _ = FontLibrary.Shared; // a missing font stops start-up here, naming its package and option
@@ -25,8 +26,9 @@ public static class Runner
             }
             PictureBackground.StartupDevice = picture;
         }
-        var backend = new WindowBackend(options.Width, options.Height, "Gyrodial");
+        var backend = new WindowBackend(options.Width, options.Height, "Gyrodial", samples: options.Msaa);
         var engine = Engine.Create(backend);
+        opened?.Invoke(engine, backend);
         if (options.BakeFaces != null)
         {
             AppTemplates.RegisterAll();
@@ -102,12 +104,14 @@ public static class Runner
 
     /// <summary>
     /// The heading source answers the sensor commands; its reports reach the current scene between
-    /// frames, before Update, so a report is on screen in the frame that follows it.
+    /// frames, before Update. A report wakes the loop, so it is on screen at the next swap rather
+    /// than after the wait for the next tick.
     /// </summary>
-    static void Connect(DesktopHost host, IHeadingSource source, Engine engine)
+    public static void Connect(DesktopHost host, IHeadingSource source, Engine engine)
     {
         host.SensorFlags = () => source.Flags;
         host.SetMagnetic = source.SetMagnetic;
+        source.ReportArrived = engine.Wake;
         source.Start();
         var reports = new List<string>();
         string? last = null;

@@ -90,6 +90,7 @@ public sealed class Camera3D : Component
             target = WindowTarget(device);
         }
         if (target.IsDestroyed) return;
+        target.Multisample = true;
         var batch = BuildBatch();
         var clear = TargetTexture == null ? Color.Clear : ClearColor;
         target.ContentUv = clear.A <= 0f ? ContentBounds(batch, target) : null;

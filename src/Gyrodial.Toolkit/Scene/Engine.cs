@@ -178,12 +178,20 @@ public sealed class Engine
         return condition();
     }
 
+    /// <summary>
+    /// Any thread: something arrived that should be on screen at the next swap (a sensor report), so
+    /// the loop starts the next frame now instead of at its tick, within the frame rate cap.
+    /// </summary>
+    public void Wake() => Backend.Wake();
+
     public bool QuitRequested => quitRequested;
     internal void RequestQuit() => quitRequested = true;
 
     /// <summary>
     /// One frame, in this order:
     /// <list type="number">
+    /// <item>the wait for the frame's turn: its tick at the target frame rate, or at once when
+    /// <see cref="Wake"/> or input came (never faster than the rate);</item>
     /// <item>time advances by the backend's delta (and counts the 0.02 s fixed steps);</item>
     /// <item>the backend reads window events and input (a resize raises <see cref="Resized"/> here);</item>
     /// <item><see cref="FramePhase.Input"/> steps: UI events, gestures, then later services (sensor reports, camera uploads);</item>
@@ -202,6 +210,7 @@ public sealed class Engine
     /// </summary>
     public void Frame()
     {
+        Backend.WaitForNextFrame();
         Time.Advance(Backend.NextDeltaTime());
         Backend.BeginFrame();
         RunSteps(FramePhase.Input);

@@ -81,6 +81,12 @@ public class Gyrodial : Component
             Log.Warning("face picture does not decode: " + error);
             picture = new Texture2D(EmptyFaceWidth, 1);
         }
+        LoadPicture(picture);
+    }
+
+    /// <summary>Lays a face picture on the disc; the disc owns it from here.</summary>
+    public void LoadPicture(Texture2D picture)
+    {
         picture.Name = "Face";
         float k = NeedleReferenceWidth / picture.Width * NeedleReferenceScale;
         foreach (var needle in transformNeedles)
