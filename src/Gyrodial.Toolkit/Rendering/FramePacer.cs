@@ -14,10 +14,21 @@ internal sealed class FramePacer
     const double InputSliceSeconds = 0.002;
 
     readonly object gate = new();
+    readonly Func<long> now;
+    readonly long frequency;
+    readonly Action<int>? idle;
     volatile bool woken;
     double interval;
     long due;
     bool started;
+
+    /// <summary>The real clock, sleeping on the thread; tests give a clock and an idle of their own.</summary>
+    internal FramePacer(Func<long>? now = null, long frequency = 0, Action<int>? idle = null)
+    {
+        this.now = now ?? Stopwatch.GetTimestamp;
+        this.frequency = frequency > 0 ? frequency : Stopwatch.Frequency;
+        this.idle = idle;
+    }
 
     /// <summary>0 or less: no cap, frames start as soon as they are asked for.</summary>
     public void SetRate(int fps)
@@ -53,17 +64,17 @@ internal sealed class FramePacer
     /// </summary>
     public bool Wait(Func<bool> inputArrived, Action pollInput)
     {
-        long now = Stopwatch.GetTimestamp();
+        long t = now();
         if (interval <= 0)
         {
             woken = false;
             return false;
         }
-        long step = (long)(interval * Stopwatch.Frequency);
+        long step = (long)(interval * frequency);
         if (!started)
         {
             started = true;
-            due = now;
+            due = t;
         }
         long earliest = due - step;
         bool early = false;
@@ -71,19 +82,19 @@ internal sealed class FramePacer
         bool input = inputArrived();
         while (true)
         {
-            now = Stopwatch.GetTimestamp();
-            if (now >= due) break;
-            if ((input || woken) && now >= earliest)
+            t = now();
+            if (t >= due) break;
+            if ((input || woken) && t >= earliest)
             {
                 early = true;
                 break;
             }
-            double left = (double)(due - now) / Stopwatch.Frequency;
-            if ((input || woken) && now < earliest) left = (double)(earliest - now) / Stopwatch.Frequency;
+            double left = (double)((input || woken ? earliest : due) - t) / frequency;
             double slice = Math.Min(left, InputSliceSeconds);
             int ms = Math.Max(1, (int)Math.Ceiling(slice * 1000));
             // Already woken (waiting only for the cap): sleep; otherwise a wake ends the wait at once.
-            if (input || woken) Thread.Sleep(ms);
+            if (idle != null) idle(ms);
+            else if (input || woken) Thread.Sleep(ms);
             else WaitForWake(ms);
             if (!input && !woken)
             {
@@ -94,7 +105,7 @@ internal sealed class FramePacer
         woken = false;
         // This frame takes the place of the one due; the next is due an interval later. A frame that
         // starts later than that (a slow frame) starts the schedule afresh, without a burst to catch up.
-        due = now - due > step ? now + step : due + step;
+        due = t - due > step ? t + step : due + step;
         return early;
     }
 }

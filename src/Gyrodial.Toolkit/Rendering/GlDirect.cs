@@ -51,7 +51,8 @@ internal static unsafe class GlDirect
         || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("lavapipe", StringComparison.OrdinalIgnoreCase)
-        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase);
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Basic Render Driver", StringComparison.OrdinalIgnoreCase);
 
     public static int MaxSamples()
     {

@@ -54,8 +54,19 @@ public sealed class WindowBackend : IBackend
     /// <summary>The GL renderer's name, as the driver gives it.</summary>
     public string Renderer { get; }
 
-    /// <summary>Samples a pixel of the window and the 3D targets (0 when off or not available).</summary>
-    public int Samples => device.Samples;
+    /// <summary>
+    /// Samples a pixel of the window and the 3D targets (0 when off or not available). Set to 0, 2 or 4;
+    /// the driver may allow fewer.
+    /// </summary>
+    public int Samples
+    {
+        get => device.Samples;
+        set
+        {
+            if (value is not (0 or 2 or 4)) throw new ArgumentOutOfRangeException(nameof(value), "multisampling is 0, 2 or 4 samples a pixel");
+            device.SetSamples(value);
+        }
+    }
 
     /// <summary>Quads drawn into the window so far in the frame being drawn (0: nothing to see yet).</summary>
     public int FrameQuads => device.FrameQuads;
