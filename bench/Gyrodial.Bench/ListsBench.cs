@@ -1,4 +1,4 @@
-using Gyrodial.Desktop;
+using Gyrodial.Examples;
 using GyrodialApp;
 
 namespace Gyrodial.Bench;

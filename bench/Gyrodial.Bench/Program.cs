@@ -1,10 +1,12 @@
 using Gyrodial.Bench;
 using Gyrodial.Desktop;
+using Gyrodial.Examples;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|latency] [--frames N] [--msaa 0|2|4]
+// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|latency|startup|server] [--frames N] [--msaa 0|2|4]
 // (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
+// server: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
 // startup runs fresh child processes and opens no window itself.
 if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args);
 int frames = 600;
@@ -17,6 +19,13 @@ for (int i = 0; i < args.Length; i++)
     else if (!args[i].StartsWith("--", StringComparison.Ordinal)) what = args[i];
 }
 
+if (what == "server")
+{
+    var seconds = double.TryParse(Environment.GetEnvironmentVariable("SERVER_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+    return ServerBench.Run(seconds);
+}
+
+FontLibrary.Install(DesktopFonts.Load(null, null, null));
 var backend = new WindowBackend(640, 960, "bench", resizable: false, samples: msaa);
 backend.SetTargetFrameRate(0);
 Console.WriteLine($"renderer: {backend.Renderer}; multisampling {backend.Samples}x");
@@ -72,7 +81,7 @@ switch (what)
         LatencyBench.Run(engine, backend, frames, wake: !args.Contains("--no-wake"));
         break;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, latency, startup)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, latency, startup, server)");
         backend.Shutdown();
         return 2;
 }

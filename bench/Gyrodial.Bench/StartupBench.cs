@@ -93,7 +93,7 @@ public static class StartupBench
             var options = Options.Parse(["--frames", "60", "--data-dir", data, "--sensor", "none"], out _);
             int frames = 0;
             bool said = false;
-            Runner.Run(options, (engine, backend) =>
+            Runner.Run(options, opened: (engine, backend) =>
                 engine.FrameDrawn += () =>
                 {
                     frames++;

@@ -1,8 +1,9 @@
 using System.Globalization;
+using System.Text;
 
 namespace Gyrodial.Desktop;
 
-/// <summary>Command-line options of the executable.</summary>
+/// <summary>Command-line options of the executable, parsed and described from one table.</summary>
 public sealed class Options
 {
     public int Width { get; private set; } = 640;
@@ -21,120 +22,137 @@ public sealed class Options
     public string? SensorBind { get; private set; }
     public string? BakeFaces { get; private set; }
     public string? Background { get; private set; }
+    /// <summary>A remote back-end instead of the built-in one.</summary>
+    public string? Server { get; private set; }
 
     /// <summary>Multisampling, 0, 2 or 4 samples a pixel; null: 4 on a GPU, 0 on a software renderer.</summary>
     public int? Msaa { get; private set; }
     public bool Help { get; private set; }
 
-    public static string HelpText => """
-        Usage: Gyrodial.Desktop [options]
+    /// <summary>
+    /// One option: its names, the placeholder of its value (null for a switch), its help lines,
+    /// and what it sets; <c>Set</c> answers a message when the value is not acceptable.
+    /// </summary>
+    sealed record Option(string[] Names, string? Value, string[] Help, Func<Options, string, string?> Set);
 
-          --size WxH            window size in pixels (default 640x960)
-          --scene NAME          start at a registered scene
-          --gallery             open the toolkit gallery instead of the application
-          --frames N            run N frames, then exit
-          --screenshot FILE     save the window as PNG after the last frame (with --frames)
-          --data-dir DIR        writable directory (default: $XDG_DATA_HOME/Tarnwick/Gyrodial)
-          --font FILE           text font (default: LXGW WenKai, Debian package fonts-lxgw-wenkai)
-          --bold-font FILE      bold text font (default: LXGW WenKai Bold)
-          --symbol-font FILE    symbol font (default: DejaVu Sans, Debian package fonts-dejavu-core)
-          --lang LOCALE         language, e.g. zh_CN, zh_TW, en_US (default: the system locale)
-          --sensor SOURCE       heading source: none, sim (arrow keys turn, PgUp/PgDn roll),
-                                replay:FILE (JSON lines), udp:PORT (JSON datagrams) or iio
-                                (default: iio when the system bus is there, else none)
-          --sensor-flags N      sensor bits to report (1 orientation, 2 magnetic field, 4 accelerometer)
-          --sensor-bind ADDR    address udp:PORT listens on (default 127.0.0.1; 0.0.0.0 for the LAN)
-          --background FILE     show a PNG or JPEG picture (a floor plan) behind the compass, listed
-                                with the cameras; pictures dropped onto the window do the same
-          --bake-faces DIR      build step: render the face pictures and thumbnails into the
-                                resources folder DIR (src/Gyrodial/Resources), then exit
-          --msaa 0|2|4          multisampling, samples a pixel (default: 4 on a GPU, 0 on a
-                                software renderer such as llvmpipe)
-          --help                this text
-        """;
+    static Option Switch(string name, string help, Action<Options> set, params string[] aliases) =>
+        new([name, .. aliases], null, [help], (o, _) => { set(o); return null; });
+
+    static Option Text(string name, string value, string[] help, Action<Options, string> set) =>
+        new([name], value, help, (o, v) => { set(o, v); return null; });
+
+    static readonly Option[] Table =
+    [
+        new(["--size"], "WxH", ["window size in pixels (default 640x960)"], (o, v) =>
+        {
+            if (!TryParseSize(v, out var w, out var h)) return $"--size wants WxH (for example 640x960), not '{v}'";
+            o.Width = w;
+            o.Height = h;
+            return null;
+        }),
+        Text("--scene", "NAME", ["start at a registered scene"], (o, v) => o.Scene = v),
+        Switch("--gallery", "open the toolkit gallery instead of the application", o => o.Gallery = true),
+        new(["--frames"], "N", ["run N frames, then exit"], (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                return $"--frames wants a positive whole number, not '{v}'";
+            o.Frames = n;
+            return null;
+        }),
+        Text("--screenshot", "FILE", ["save the window as PNG after the last frame (with --frames)"], (o, v) => o.Screenshot = v),
+        Text("--data-dir", "DIR", ["writable directory (default: $XDG_DATA_HOME/Tarnwick/Gyrodial)"], (o, v) => o.DataDir = v),
+        Text(DesktopFonts.TextOption, "FILE", ["text font (default: LXGW WenKai, Debian package " + DesktopFonts.TextPackage + ")"], (o, v) => o.Font = v),
+        Text(DesktopFonts.BoldOption, "FILE", ["bold text font (default: LXGW WenKai Bold)"], (o, v) => o.BoldFont = v),
+        Text(DesktopFonts.SymbolOption, "FILE", ["symbol font (default: DejaVu Sans, Debian package " + DesktopFonts.SymbolPackage + ")"], (o, v) => o.SymbolFont = v),
+        Text("--lang", "LOCALE", ["language, e.g. zh_CN, zh_TW, en_US (default: the system locale)"], (o, v) => o.Lang = v),
+        Text("--sensor", "SOURCE", [
+            "heading source: none, sim (arrow keys turn, PgUp/PgDn roll),",
+            "replay:FILE (JSON lines), udp:PORT (JSON datagrams) or iio",
+            "(default: iio when the system bus is there, else none)"], (o, v) => o.Sensor = v),
+        new(["--sensor-flags"], "N", ["sensor bits to report (1 orientation, 2 magnetic field, 4 accelerometer)"], (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var bits) || bits > 7)
+                return $"--sensor-flags wants 0 to 7, not '{v}'";
+            o.SensorFlags = bits;
+            return null;
+        }),
+        Text("--sensor-bind", "ADDR", ["address udp:PORT listens on (default 127.0.0.1; 0.0.0.0 for the LAN)"], (o, v) => o.SensorBind = v),
+        Text("--background", "FILE", [
+            "show a PNG or JPEG picture (a floor plan) behind the compass, listed",
+            "with the cameras; pictures dropped onto the window do the same"], (o, v) => o.Background = v),
+        new(["--server"], "URL", [
+            "use the back-end at URL instead of the built-in one (https, or",
+            "http on 127.0.0.1/localhost)"], (o, v) =>
+        {
+            o.Server = v;
+            return RemoteServer.Check(v);
+        }),
+        Text("--bake-faces", "DIR", [
+            "build step: render the face pictures and thumbnails into the",
+            "resources folder DIR (src/Gyrodial/Resources), then exit"], (o, v) => o.BakeFaces = v),
+        new(["--msaa"], "N", [
+            "multisampling: 0, 2 or 4 samples a pixel (default: 4 on a GPU, 0 on",
+            "a software renderer such as llvmpipe)"], (o, v) =>
+        {
+            if (v is not ("0" or "2" or "4")) return $"--msaa wants 0, 2 or 4, not '{v}'";
+            o.Msaa = v[0] - '0';
+            return null;
+        }),
+        Switch("--help", "this text", o => o.Help = true, "-h"),
+    ];
+
+    public static string HelpText { get; } = BuildHelp();
+
+    static string BuildHelp()
+    {
+        const int column = 22;
+        var sb = new StringBuilder("Usage: Gyrodial.Desktop [options]\n\n");
+        foreach (var option in Table)
+        {
+            string head = option.Value == null ? option.Names[0] : option.Names[0] + " " + option.Value;
+            for (int i = 0; i < option.Help.Length; i++)
+            {
+                string left = i == 0 ? head : "";
+                sb.Append("  ").Append(left.PadRight(column)).Append(i == 0 && head.Length >= column ? " " : "").Append(option.Help[i]).Append('\n');
+            }
+        }
+        return sb.ToString().TrimEnd('\n');
+    }
 
     /// <summary>Parses the arguments; a problem comes back as a message, never an exception.</summary>
     public static Options Parse(string[] args, out string? error)
     {
+        ArgumentNullException.ThrowIfNull(args);
         var o = new Options();
         error = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
-            string? Next()
+            var option = Array.Find(Table, t => t.Names.Contains(a));
+            if (option == null)
             {
-                if (i + 1 < args.Length) return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--help" or "-h": o.Help = true; break;
-                case "--gallery": o.Gallery = true; break;
-                case "--size":
-                    var size = Next();
-                    if (!TryParseSize(size, out var w, out var h)) { error = $"--size wants WxH (for example 640x960), not '{size}'"; return o; }
-                    o.Width = w; o.Height = h;
-                    break;
-                case "--frames":
-                    var f = Next();
-                    if (!int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1) { error = $"--frames wants a positive whole number, not '{f}'"; return o; }
-                    o.Frames = n;
-                    break;
-                case "--screenshot": o.Screenshot = Next() ?? ""; break;
-                case "--scene": o.Scene = Next() ?? ""; break;
-                case "--data-dir": o.DataDir = Next() ?? ""; break;
-                case "--font": o.Font = Next() ?? ""; break;
-                case "--bold-font": o.BoldFont = Next() ?? ""; break;
-                case "--symbol-font": o.SymbolFont = Next() ?? ""; break;
-                case "--lang": o.Lang = Next() ?? ""; break;
-                case "--sensor": o.Sensor = Next() ?? ""; break;
-                case "--bake-faces": o.BakeFaces = Next() ?? ""; break;
-                case "--background": o.Background = Next() ?? ""; break;
-                case "--sensor-bind": o.SensorBind = Next() ?? ""; break;
-                case "--msaa":
-                    var ms = Next();
-                    if (ms is not ("0" or "2" or "4")) { error = $"--msaa wants 0, 2 or 4, not '{ms}'"; return o; }
-                    o.Msaa = ms[0] - '0';
-                    break;
-                case "--sensor-flags":
-                    var sf = Next();
-                    if (!int.TryParse(sf, NumberStyles.None, CultureInfo.InvariantCulture, out var bits) || bits > 7) { error = $"--sensor-flags wants 0 to 7, not '{sf}'"; return o; }
-                    o.SensorFlags = bits;
-                    break;
-                default:
-                    error = $"unknown option '{a}' (see --help)";
-                    return o;
-            }
-            if (a is "--screenshot" or "--scene" or "--data-dir" or "--font" or "--bold-font" or "--symbol-font" or "--lang" or "--sensor" or "--sensor-bind" or "--bake-faces" or "--background"
-                && string.IsNullOrEmpty(ValueOf(a, o)))
-            {
-                error = $"{a} wants a value";
+                error = $"unknown option '{a}' (see --help)";
                 return o;
             }
+            string value = "";
+            if (option.Value != null)
+            {
+                if (i + 1 >= args.Length || args[i + 1].Length == 0)
+                {
+                    error = $"{a} wants a value ({option.Value})";
+                    return o;
+                }
+                value = args[++i];
+            }
+            error = option.Set(o, value);
+            if (error != null) return o;
         }
         return o;
     }
 
-    static string? ValueOf(string option, Options o) => option switch
-    {
-        "--screenshot" => o.Screenshot,
-        "--scene" => o.Scene,
-        "--data-dir" => o.DataDir,
-        "--font" => o.Font,
-        "--bold-font" => o.BoldFont,
-        "--symbol-font" => o.SymbolFont,
-        "--lang" => o.Lang,
-        "--sensor" => o.Sensor,
-        "--bake-faces" => o.BakeFaces,
-        "--sensor-bind" => o.SensorBind,
-        "--background" => o.Background,
-        _ => null,
-    };
-
-    static bool TryParseSize(string? s, out int w, out int h)
+    static bool TryParseSize(string s, out int w, out int h)
     {
         w = h = 0;
-        if (s == null) return false;
         var parts = s.ToLowerInvariant().Split('x');
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)

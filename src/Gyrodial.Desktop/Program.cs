@@ -2,7 +2,10 @@ namespace Gyrodial.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>Parses the options and runs; the examples program passes the registration of its scenes.</summary>
+    public static int Run(string[] args, Action? registerExamples)
     {
         var options = Options.Parse(args, out var error);
         if (error != null)
@@ -17,17 +20,12 @@ public static class Program
         }
         try
         {
-            return Runner.Run(options);
+            return Runner.Run(options, registerExamples);
         }
-        catch (FontMissingException e)
+        catch (StartupException e)
         {
             Console.Error.WriteLine("Gyrodial: " + e.Message);
-            return 1;
-        }
-        catch (InvalidOperationException e) when (e.Message.Contains("window"))
-        {
-            Console.Error.WriteLine("Gyrodial: " + e.Message);
-            return 1;
+            return e.ExitCode;
         }
     }
 }

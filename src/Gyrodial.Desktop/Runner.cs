@@ -8,79 +8,125 @@ public static class Runner
     /// <summary>Where the application starts when no scene is named.</summary>
     public const string FirstScene = LaunchSceneTemplate.Name;
 
-    /// <summary>Runs the application; <paramref name="opened"/> sees the world as soon as the window is open (the start-up benchmark).</summary>
-    public static int Run(Options options, Action<Engine, WindowBackend>? opened = null)
+    /// <summary>The scene --gallery opens; the examples program registers it.</summary>
+    public const string GalleryScene = "Gallery";
+
+    /// <summary>Exit code when another process holds the data folder.</summary>
+    public const int FolderInUse = 3;
+
+    /// <summary>
+    /// Runs the application. Each start-up step that needs undoing pushes its undo, and they all
+    /// run, newest first, however the run ends; a refusal is a <see cref="StartupException"/>.
+    /// <paramref name="registerExamples"/> adds the examples program's scenes; <paramref name="opened"/>
+    /// sees the world as soon as the window is open (the start-up benchmark).
+    /// </summary>
+    public static int Run(Options options, Action? registerExamples = null, Action<Engine, WindowBackend>? opened = null)
     {
-        FontLibrary.Configure(options.Font, options.BoldFont, options.SymbolFont);
-        _ = FontLibrary.Shared; // a missing font stops start-up here, naming its package and option
-        AppPaths.Configure("Tarnwick", "Gyrodial", options.DataDir);
-
-        // A bad picture is refused before any window opens.
-        if (options.Background != null)
+        var undo = new Stack<Action>();
+        try
         {
-            var picture = WebCamTexture.AddPictureSource(options.Background, out var pictureError);
-            if (picture == null)
+            AppPaths.Configure("Tarnwick", "Gyrodial", options.DataDir);
+            var folder = DataDirectoryLock.TryAcquire(AppPaths.DataDirectory) ?? throw new StartupException(
+                $"another Gyrodial window is using the data folder {AppPaths.DataDirectory}; " +
+                "close it first, or start this one with --data-dir naming another folder", FolderInUse);
+            undo.Push(folder.Dispose);
+
+            var fonts = DesktopFonts.Load(options.Font, options.BoldFont, options.SymbolFont);
+            FontLibrary.Install(fonts);
+            undo.Push(() =>
             {
-                Console.Error.WriteLine("Gyrodial: --background: " + pictureError);
-                return 2;
+                FontLibrary.Configure(null);
+                fonts.Dispose();
+            });
+
+            // A bad picture is refused before any window opens.
+            if (options.Background != null)
+            {
+                var picture = WebCamTexture.AddPictureSource(options.Background, out var pictureError)
+                    ?? throw new StartupException("--background: " + pictureError, 2);
+                PictureBackground.StartupDevice = picture;
             }
-            PictureBackground.StartupDevice = picture;
-        }
-        var backend = new WindowBackend(options.Width, options.Height, "Gyrodial", samples: options.Msaa);
-        var engine = Engine.Create(backend);
-        opened?.Invoke(engine, backend);
-        if (options.BakeFaces != null)
-        {
-            AppTemplates.RegisterAll();
-            int code = FaceBaker.Run(options.BakeFaces, engine);
-            backend.Shutdown();
-            return code;
-        }
-        var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
-        Install(host);
-        var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, out var sensorError);
-        if (source == null)
-        {
-            backend.Shutdown();
-            Console.Error.WriteLine("Gyrodial: --sensor: " + sensorError);
-            return 2;
-        }
-        Connect(host, source, engine);
-        RegisterScenes();
 
-        string first = options.Gallery ? GalleryScene.Name : options.Scene ?? FirstScene;
-        if (!SceneManager.IsRegistered(first))
-        {
-            backend.Shutdown();
-            Console.Error.WriteLine($"Gyrodial: no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())})");
-            return 2;
-        }
-        GameBoot.Start();
-        SceneManager.LoadScene(first);
+            var backend = OpenWindow(options);
+            undo.Push(backend.Shutdown);
+            var engine = Engine.Create(backend);
+            opened?.Invoke(engine, backend);
+            if (options.BakeFaces != null)
+            {
+                AppTemplates.RegisterAll();
+                return FaceBaker.Run(options.BakeFaces, engine);
+            }
 
-        if (options.Frames is int frames)
-        {
-            engine.Step(frames);
-            bool saved = options.Screenshot == null || ScreenCapture.CaptureScreenshot(options.Screenshot);
-            source.Dispose();
-            backend.Shutdown();
-            return saved ? 0 : 1;
+            var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
+            Install(host);
+            var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, out var sensorError)
+                ?? throw new StartupException("--sensor: " + sensorError, 2);
+            undo.Push(source.Dispose);
+            Connect(host, source, engine);
+            RegisterScenes();
+            registerExamples?.Invoke();
+            var server = UseServer(options);
+            if (server != null) undo.Push(server.Dispose);
+
+            string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
+            if (!SceneManager.IsRegistered(first))
+            {
+                string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
+                throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
+            }
+            GameBoot.Start();
+            SceneManager.LoadScene(first);
+
+            if (options.Frames is int frames)
+            {
+                engine.Step(frames);
+                bool saved = options.Screenshot == null || ScreenCapture.CaptureScreenshot(options.Screenshot);
+                return ServerFailed(server) || !saved ? 1 : 0;
+            }
+            engine.Run();
+            return ServerFailed(server) ? 1 : 0;
         }
-        engine.Run();
-        source.Dispose();
-        return 0;
+        finally
+        {
+            while (undo.TryPop(out var step)) step();
+        }
+    }
+
+    /// <summary>The remote server of "--server", or the built-in one, binding while the window opens.</summary>
+    static EmbeddedServer? UseServer(Options options)
+    {
+        if (options.Server == null)
+            return EmbeddedServer.Start(AppPaths.DataDirectory);
+        GApp.SetServerRoot(options.Server);
+        return null;
+    }
+
+    static bool ServerFailed(EmbeddedServer? server)
+    {
+        if (server?.Failure is not string failure)
+            return false;
+        Console.Error.WriteLine("Gyrodial: " + failure);
+        return true;
+    }
+
+    static WindowBackend OpenWindow(Options options)
+    {
+        try
+        {
+            return new WindowBackend(options.Width, options.Height, "Gyrodial", samples: options.Msaa);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The only refusal the window makes: no display to open it on.
+            throw new StartupException(e.Message, 1, e);
+        }
     }
 
     static void RegisterScenes()
     {
         AppTemplates.RegisterAll();
-        GalleryScene.Register();
-        FaceLab.Register();
-        DialogLab.Register();
-        ListLab.Register();
         Player2DSceneTemplate.Register();
         LaunchSceneTemplate.Register();
-        OptionLab.Register();
         Player3DSceneTemplate.Register();
     }
 

@@ -44,7 +44,7 @@ public class HeadingSourceFactoryTests
     [InlineData("udp:0", null, "localhost", "not an IP address")]
     [InlineData("udp:0", null, "300.1.1.1", "not an IP address")]
     [InlineData("replay:", null, null, "replay wants a file")]
-    [InlineData("replay:/no/such/dir/heading.jsonl", null, null, "not found")]
+    [InlineData("replay:/no/such/dir/heading.jsonl", null, null, "does not exist")]
     [InlineData("unknown", null, null, "unknown sensor source 'unknown'")]
     [InlineData("sim:fast", null, null, "unknown sensor source")]
     [InlineData("sim", 8, null, "sensor flags must be 0 to 7")]

@@ -202,11 +202,11 @@ public class ReplayHeadingSourceTests
     }
 
     [Theory]
-    [InlineData("fifo", "is a named pipe, not a file")]
-    [InlineData("/dev/zero", "is a device, not a file")]
-    [InlineData("folder", "is a folder, not a file")]
-    [InlineData("missing", "not found")]
-    [InlineData("huge", "is larger than 256 MB")]
+    [InlineData("fifo", "it is a named pipe (FIFO), not a regular file")]
+    [InlineData("/dev/zero", "it is a device, not a regular file")]
+    [InlineData("folder", "it is a folder, not a regular file")]
+    [InlineData("missing", "it does not exist")]
+    [InlineData("huge", "it is larger than the 256 MiB allowed (256 MiB)")]
     public async Task Only_a_regular_file_of_bounded_size_is_opened(string kind, string message)
     {
         using var folder = new TempFolder();
@@ -234,7 +234,7 @@ public class ReplayHeadingSourceTests
         var (source, error) = await Task.Run(() => (HeadingSourceFactory.Create("replay:" + path, null, null, out var error), error))
             .WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Null(source);
-        Assert.Equal($"replay file '{path}' {message}", error);
+        Assert.Equal($"replay file '{path}': {message}", error);
     }
 
     [Fact]

@@ -107,14 +107,19 @@ public static class AppPaths
             info.ArgumentList.Add("PICTURES");
             using var process = Process.Start(info);
             if (process == null) return fallback;
-            var output = process.StandardOutput.ReadToEndAsync();
-            _ = process.StandardError.ReadToEndAsync();
+            var output = new System.Text.StringBuilder();
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
             if (!process.WaitForExit(3000))
             {
                 process.Kill();
                 return fallback;
             }
-            string dir = output.Result.Trim();
+            process.WaitForExit(); // lets the output events finish
+            string dir;
+            lock (output) dir = output.ToString().Trim();
             // The tool answers with the home directory itself when no pictures directory is set.
             if (process.ExitCode != 0 || dir.Length == 0 || !Path.IsPathRooted(dir)
                 || Path.TrimEndingDirectorySeparator(dir) == Path.TrimEndingDirectorySeparator(home))

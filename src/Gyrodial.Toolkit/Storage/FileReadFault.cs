@@ -1,6 +1,6 @@
 namespace Gyrodial.Toolkit;
 
-/// <summary>Why <see cref="RegularFile.ReadAll"/> gave no bytes.</summary>
+/// <summary>Why <see cref="RegularFile.ReadAll(string, long, out FileReadFault, out string)"/> gave no bytes.</summary>
 public enum FileReadFault
 {
     None,

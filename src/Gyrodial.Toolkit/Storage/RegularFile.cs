@@ -15,7 +15,37 @@ public static partial class RegularFile
     /// <summary>The whole file; none, with the fault and a reason in words (without the path), otherwise.</summary>
     public static byte[]? ReadAll(string path, long maxBytes, out FileReadFault fault, out string error)
     {
+        using var handle = OpenChecked(path, maxBytes, out long size, out fault, out error);
+        return handle == null ? null : ReadCapped(handle, size, maxBytes, out fault, out error);
+    }
+
+    /// <summary>
+    /// The whole file, or an exception naming the path and saying what is wrong: a
+    /// <see cref="FileNotFoundException"/> when nothing is there, else <see cref="InvalidDataException"/>.
+    /// </summary>
+    public static byte[] ReadAll(string path, long maxBytes)
+    {
+        var bytes = ReadAll(path, maxBytes, out var fault, out var error);
+        if (bytes != null) return bytes;
+        string message = $"'{path}': {error}";
+        throw fault == FileReadFault.NotFound ? new FileNotFoundException(message, path) : new InvalidDataException(message);
+    }
+
+    /// <summary>
+    /// The file opened for reading as a stream (for files read line by line, never held whole);
+    /// none, with the fault and a reason in words (without the path), otherwise. The cap is checked
+    /// when the file is opened.
+    /// </summary>
+    public static FileStream? OpenRead(string path, long maxBytes, out FileReadFault fault, out string error)
+    {
+        var handle = OpenChecked(path, maxBytes, out _, out fault, out error);
+        return handle == null ? null : new FileStream(handle, FileAccess.Read, bufferSize: 64 * 1024);
+    }
+
+    static SafeFileHandle? OpenChecked(string path, long maxBytes, out long size, out FileReadFault fault, out string error)
+    {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        size = 0;
         if (string.IsNullOrWhiteSpace(path))
         {
             fault = FileReadFault.NotFound;
@@ -26,38 +56,47 @@ public static partial class RegularFile
         {
             try
             {
-                return ReadLinux(path, maxBytes, out fault, out error);
+                return OpenLinux(path, maxBytes, out size, out fault, out error);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
                 // A libc without statx: the portable checks below still refuse folders and size.
             }
         }
-        return ReadPortable(path, maxBytes, out fault, out error);
+        return OpenPortable(path, maxBytes, out size, out fault, out error);
     }
 
-    static byte[]? ReadLinux(string path, long maxBytes, out FileReadFault fault, out string error)
+    static SafeFileHandle? OpenLinux(string path, long maxBytes, out long size, out FileReadFault fault, out string error)
     {
+        size = 0;
         int fd = Open(path, ORdOnly | ONonBlock | OCloExec);
-        if (fd < 0) return Failed(Marshal.GetLastPInvokeError(), out fault, out error);
-        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (fd < 0) return Failed<SafeFileHandle>(Marshal.GetLastPInvokeError(), out fault, out error);
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
         Span<byte> stat = stackalloc byte[256];
         if (StatX(fd, "", AtEmptyPath, StatXType | StatXSize, ref MemoryMarshal.GetReference(stat)) != 0)
-            return Failed(Marshal.GetLastPInvokeError(), out fault, out error);
-        int type = BinaryPrimitives.ReadUInt16LittleEndian(stat[28..]) & TypeMask;
-        if (type != TypeRegular)
         {
+            int errno = Marshal.GetLastPInvokeError();
+            handle.Dispose();
+            return Failed<SafeFileHandle>(errno, out fault, out error);
+        }
+        int type = BinaryPrimitives.ReadUInt16LittleEndian(stat[28..]) & TypeMask;
+        size = BinaryPrimitives.ReadInt64LittleEndian(stat[40..]);
+        if (type != TypeRegular || size > maxBytes)
+        {
+            handle.Dispose();
+            if (type == TypeRegular) return TooLarge<SafeFileHandle>(size, maxBytes, out fault, out error);
             fault = FileReadFault.NotARegularFile;
             error = $"it is {TypeWords(type)}, not a regular file";
             return null;
         }
-        long size = BinaryPrimitives.ReadInt64LittleEndian(stat[40..]);
-        if (size > maxBytes) return TooLarge(size, maxBytes, out fault, out error);
-        return ReadCapped(handle, size, maxBytes, out fault, out error);
+        fault = FileReadFault.None;
+        error = "";
+        return handle;
     }
 
-    static byte[]? ReadPortable(string path, long maxBytes, out FileReadFault fault, out string error)
+    static SafeFileHandle? OpenPortable(string path, long maxBytes, out long size, out FileReadFault fault, out string error)
     {
+        size = 0;
         if (Directory.Exists(path))
         {
             fault = FileReadFault.NotARegularFile;
@@ -66,10 +105,16 @@ public static partial class RegularFile
         }
         try
         {
-            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            long size = RandomAccess.GetLength(handle);
-            if (size > maxBytes) return TooLarge(size, maxBytes, out fault, out error);
-            return ReadCapped(handle, size, maxBytes, out fault, out error);
+            var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            size = RandomAccess.GetLength(handle);
+            if (size > maxBytes)
+            {
+                handle.Dispose();
+                return TooLarge<SafeFileHandle>(size, maxBytes, out fault, out error);
+            }
+            fault = FileReadFault.None;
+            error = "";
+            return handle;
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -102,7 +147,7 @@ public static partial class RegularFile
             {
                 if (total == buffer.Length)
                 {
-                    if (total > maxBytes) return TooLarge(total, maxBytes, out fault, out error);
+                    if (total > maxBytes) return TooLarge<byte[]>(total, maxBytes, out fault, out error);
                     Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
                 }
                 int n = RandomAccess.Read(handle, buffer.AsSpan((int)total), total);
@@ -116,13 +161,13 @@ public static partial class RegularFile
             error = "it cannot be read: " + e.Message;
             return null;
         }
-        if (total > maxBytes) return TooLarge(total, maxBytes, out fault, out error);
+        if (total > maxBytes) return TooLarge<byte[]>(total, maxBytes, out fault, out error);
         fault = FileReadFault.None;
         error = "";
         return total == buffer.Length ? buffer : buffer[..(int)total];
     }
 
-    static byte[]? TooLarge(long size, long maxBytes, out FileReadFault fault, out string error)
+    static T? TooLarge<T>(long size, long maxBytes, out FileReadFault fault, out string error) where T : class
     {
         fault = FileReadFault.TooLarge;
         error = $"it is larger than the {Megabytes(maxBytes)} allowed{(size > maxBytes ? $" ({Megabytes(size)})" : "")}";
@@ -133,7 +178,7 @@ public static partial class RegularFile
         ? (bytes / (double)(1 << 20)).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " MiB"
         : bytes.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes";
 
-    static byte[]? Failed(int errno, out FileReadFault fault, out string error)
+    static T? Failed<T>(int errno, out FileReadFault fault, out string error) where T : class
     {
         (fault, error) = errno switch
         {

@@ -76,10 +76,13 @@ internal sealed unsafe class FontFile : IDisposable
         if (cmapAt < 0) throw new InvalidDataException("the font has no Unicode character map");
     }
 
+    /// <summary>The largest font file read; CJK faces are 15–25 MiB.</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
     /// <summary>Reads and checks a font file; throws <see cref="InvalidDataException"/> or an I/O error.</summary>
     public static FontFile Load(string path)
     {
-        var bytes = File.ReadAllBytes(path);
+        var bytes = RegularFile.ReadAll(path, MaxBytes);
         try { return new FontFile(path, bytes); }
         catch (ArgumentOutOfRangeException) { throw new InvalidDataException("the font's tables are damaged"); }
     }

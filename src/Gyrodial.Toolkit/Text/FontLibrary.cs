@@ -1,34 +1,22 @@
-using System.Diagnostics;
-using System.Text;
 using Raylib_cs;
 
 namespace Gyrodial.Toolkit;
 
 /// <summary>
-/// The text font (with its bold face) and a symbol fallback font, loaded once, and the glyph
-/// atlas they share. Glyphs are rasterised on the CPU when first asked for, at the smallest size
+/// The fonts of a <see cref="FontSet"/> (text, bold, symbol fallbacks), loaded once, and the
+/// glyph atlas they share. Glyphs are rasterised on the CPU when first asked for, at the smallest size
 /// bucket not below the on-screen size, and packed into atlas pages that only ever grow.
 /// Meant for the main thread (atlas pages change under the GPU upload); calls are locked only so
 /// parallel headless tests cannot corrupt it.
 /// </summary>
 public sealed unsafe class FontLibrary : IDisposable
 {
-    public const string TextPackage = "fonts-lxgw-wenkai";
-    public const string SymbolPackage = "fonts-dejavu-core";
-    public const string TextOption = "--font";
-    public const string BoldOption = "--bold-font";
-    public const string SymbolOption = "--symbol-font";
-
     /// <summary>Raster sizes in pixels per em; a larger request uses the top one, scaled.</summary>
     static readonly int[] Buckets = [8, 12, 16, 24, 32, 48, 64, 96, 128, 192];
 
-    const int TextFace = 0, BoldFace = 1, SymbolFace = 2;
-    const int BoxCodepoint = -1;
+    const int TextFace = GlyphSource.TextFace, BoldFace = GlyphSource.BoldFace;
+    const int BoxCodepoint = GlyphSource.BoxCodepoint;
     const int TabSpaces = 4;
-
-    enum Kind { ZeroWidth, Blank, Tab, Ink, Box }
-
-    readonly record struct Source(Kind Kind, int Face, int Codepoint, bool Faux);
 
     readonly record struct Key(int Face, int Codepoint, int Bucket, bool Faux);
 
@@ -45,27 +33,32 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     static readonly object ConfigLock = new();
-    static string? configuredText, configuredBold, configuredSymbol;
+    static FontSet? configured;
     static FontLibrary? shared;
     static FontMissingException? sharedError;
 
-    readonly FontFile?[] faces = new FontFile?[3];
+    // Text, bold (may be absent), then the symbol faces in order.
+    readonly FontFile?[] faces;
     readonly GlyphAtlas atlas = new();
     readonly Dictionary<Key, Raster> rasters = new();
-    readonly Dictionary<(int, bool), Source> sources = new();
+    readonly Dictionary<(int, bool), GlyphSource> sources = new();
     readonly List<int> pending = new();
-    readonly List<int>[] batches = [new(), new(), new(), new(), new(), new()];
+    readonly List<int>[] batches;
 
     internal object Sync { get; } = new();
 
-    FontLibrary(FontFile text, FontFile? bold, FontFile? symbol)
+    FontLibrary(FontFile?[] faces)
     {
-        faces[TextFace] = text;
-        faces[BoldFace] = bold;
-        faces[SymbolFace] = symbol;
+        this.faces = faces;
+        batches = new List<int>[faces.Length * 2];
+        for (int i = 0; i < batches.Length; i++) batches[i] = new List<int>();
     }
 
-    /// <summary>The library for the whole application, loaded on first use with the configured files.</summary>
+    /// <summary>
+    /// The library for the whole application: the one given to <see cref="Install"/>, else loaded
+    /// on first use from the set given to <see cref="Configure"/>. Throws
+    /// <see cref="FontMissingException"/> when neither was given or a file is unusable.
+    /// </summary>
     public static FontLibrary Shared
     {
         get
@@ -77,7 +70,9 @@ public sealed unsafe class FontLibrary : IDisposable
                 if (sharedError != null) throw sharedError;
                 try
                 {
-                    return shared = Load(configuredText, configuredBold, configuredSymbol);
+                    if (configured == null)
+                        throw new FontMissingException("No font files were given to draw text with.", FontRole.Regular);
+                    return shared = Load(configured);
                 }
                 catch (FontMissingException e)
                 {
@@ -89,60 +84,86 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// Names font files to use instead of the installed defaults (null keeps a default). Takes
-    /// effect on the next use of <see cref="Shared"/>; call it before the first text is drawn.
+    /// Names the font files <see cref="Shared"/> loads on its next use (null forgets them).
+    /// Call it before the first text is drawn.
     /// </summary>
-    public static void Configure(string? textFont, string? boldFont, string? symbolFont)
+    public static void Configure(FontSet? fonts)
     {
         lock (ConfigLock)
         {
-            configuredText = string.IsNullOrWhiteSpace(textFont) ? null : textFont;
-            configuredBold = string.IsNullOrWhiteSpace(boldFont) ? null : boldFont;
-            configuredSymbol = string.IsNullOrWhiteSpace(symbolFont) ? null : symbolFont;
+            configured = fonts;
             shared = null;
             sharedError = null;
         }
         TextLayout.ClearCache();
     }
 
-    /// <summary>
-    /// Loads a library from the given files, or the installed defaults for those left null.
-    /// Throws <see cref="FontMissingException"/> when the text font, or a named file, is unusable.
-    /// A missing default symbol font is only a warning: unknown symbols then draw as boxes.
-    /// </summary>
-    public static FontLibrary Load(string? textFont = null, string? boldFont = null, string? symbolFont = null)
+    /// <summary>Makes an already loaded library the shared one; the caller keeps ownership.</summary>
+    public static void Install(FontLibrary library)
     {
-        var text = textFont != null
-            ? Open(textFont, "font", TextPackage, TextOption)
-            : Open(FindTextFont() ?? throw new FontMissingException(
-                "The text font LXGW WenKai is not installed. Install the Debian package " + TextPackage +
-                " (apt-get install " + TextPackage + "), or name a font file with " + TextOption + " FILE.",
-                TextPackage, TextOption), "font", TextPackage, TextOption);
-
-        FontFile? bold = null;
-        if (boldFont != null) bold = Open(boldFont, "bold font", TextPackage, BoldOption);
-        else
+        ArgumentNullException.ThrowIfNull(library);
+        lock (ConfigLock)
         {
-            var path = textFont != null ? BoldSibling(textFont) : FindBoldFont();
-            if (path != null) bold = TryOpen(path);
+            configured = null;
+            shared = library;
+            sharedError = null;
         }
+        TextLayout.ClearCache();
+    }
 
-        FontFile? symbol;
-        if (symbolFont != null) symbol = Open(symbolFont, "symbol font", SymbolPackage, SymbolOption);
-        else
+    /// <summary>
+    /// Opens every file of the set. Throws <see cref="FontMissingException"/>, naming the file
+    /// and what is wrong with it, when any of them is not a usable font.
+    /// </summary>
+    public static FontLibrary Load(FontSet fonts)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        var opened = new FontFile?[GlyphSource.FirstSymbolFace + fonts.Symbols.Count];
+        try
         {
-            var path = FindSymbolFont();
-            symbol = path != null ? TryOpen(path) : null;
-            if (symbol == null)
-                Log.Warning("The symbol font DejaVu Sans was not found (Debian package " + SymbolPackage +
-                    ", or name one with " + SymbolOption + "); symbols missing from the text font draw as boxes.");
+            opened[TextFace] = Open(fonts.Regular, FontRole.Regular);
+            if (fonts.Bold != null) opened[BoldFace] = Open(fonts.Bold, FontRole.Bold);
+            for (int i = 0; i < fonts.Symbols.Count; i++)
+                opened[GlyphSource.FirstSymbolFace + i] = Open(fonts.Symbols[i], FontRole.Symbol);
         }
-        return new FontLibrary(text, bold, symbol);
+        catch
+        {
+            foreach (var f in opened) f?.Dispose();
+            throw;
+        }
+        return new FontLibrary(opened);
+    }
+
+    static FontFile Open(string path, FontRole role)
+    {
+        string what = role switch { FontRole.Bold => "bold font", FontRole.Symbol => "symbol font", _ => "font" };
+        try
+        {
+            return FontFile.Load(path);
+        }
+        catch (FileNotFoundException e)
+        {
+            throw new FontMissingException($"The {what} file '{path}' does not exist.", role, path, e);
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            throw new FontMissingException($"The {what} file '{path}' does not exist.", role, path, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            // The file checks already say "'PATH': what it is": keep their words, not the path twice.
+            string quoted = "'" + path + "': ";
+            string reason = e.Message.StartsWith(quoted, StringComparison.Ordinal)
+                ? e.Message[quoted.Length..]
+                : "could not be used: " + e.Message.TrimEnd('.');
+            throw new FontMissingException($"The {what} file '{path}': {reason}.", role, path, e);
+        }
     }
 
     public string TextFontPath => faces[TextFace]!.Path;
     public string? BoldFontPath => faces[BoldFace]?.Path;
-    public string? SymbolFontPath => faces[SymbolFace]?.Path;
+    /// <summary>The first symbol face, if any.</summary>
+    public string? SymbolFontPath => faces.Length > GlyphSource.FirstSymbolFace ? faces[GlyphSource.FirstSymbolFace]?.Path : null;
 
     /// <summary>The atlas pages so far; more are added as glyphs arrive, none is ever removed.</summary>
     public IReadOnlyList<Texture2D> Pages => atlas.Pages;
@@ -187,15 +208,15 @@ public sealed unsafe class FontLibrary : IDisposable
         var src = Resolve(codepoint, bold);
         switch (src.Kind)
         {
-            case Kind.ZeroWidth:
+            case GlyphKind.ZeroWidth:
                 return default;
-            case Kind.Blank:
+            case GlyphKind.Blank:
             {
                 var face = faces[src.Face]!;
                 float adv = face.Advance(face.GlyphIndex(src.Codepoint)) * metricSize / face.UnitsPerEm;
                 return new GlyphInfo(adv, 0, 0, 0, 0, null, default);
             }
-            case Kind.Tab:
+            case GlyphKind.Tab:
                 return new GlyphInfo(TabSpaces * GetGlyphLocked(' ', metricSize, rasterSize, false).Advance, 0, 0, 0, 0, null, default);
         }
 
@@ -203,7 +224,7 @@ public sealed unsafe class FontLibrary : IDisposable
         var key = new Key(src.Face, src.Codepoint, bucket, src.Faux);
         if (!rasters.TryGetValue(key, out var r))
         {
-            if (src.Kind == Kind.Box) r = RasterBox(bucket);
+            if (src.Kind == GlyphKind.Box) r = RasterBox(bucket);
             else
             {
                 pending.Clear();
@@ -233,7 +254,7 @@ public sealed unsafe class FontLibrary : IDisposable
         foreach (var rune in text.EnumerateRunes())
         {
             var src = Resolve(rune.Value, bold);
-            if (src.Kind != Kind.Ink || rasters.ContainsKey(new Key(src.Face, src.Codepoint, bucket, src.Faux))) continue;
+            if (src.Kind != GlyphKind.Ink || rasters.ContainsKey(new Key(src.Face, src.Codepoint, bucket, src.Faux))) continue;
             var list = batches[src.Face * 2 + (src.Faux ? 1 : 0)];
             if (!list.Contains(src.Codepoint)) list.Add(src.Codepoint);
         }
@@ -267,9 +288,9 @@ public sealed unsafe class FontLibrary : IDisposable
     /// <summary>Which font file draws this code point: the text, bold or symbol font, or none.</summary>
     internal string? FontPathFor(int codepoint, bool bold)
     {
-        Source src;
+        GlyphSource src;
         lock (Sync) src = Resolve(codepoint, bold);
-        return src.Kind is Kind.Ink or Kind.Blank && src.Codepoint == codepoint ? faces[src.Face]!.Path : null;
+        return src.Kind is GlyphKind.Ink or GlyphKind.Blank && src.Codepoint == codepoint ? faces[src.Face]!.Path : null;
     }
 
     public void Dispose()
@@ -297,45 +318,13 @@ public sealed unsafe class FontLibrary : IDisposable
         return Buckets.Length - 1;
     }
 
-    Source Resolve(int cp, bool bold)
+    GlyphSource Resolve(int cp, bool bold)
     {
         if (sources.TryGetValue((cp, bold), out var s)) return s;
-        s = ResolveUncached(cp, bold);
+        s = GlyphSource.Resolve(faces, cp, bold);
         sources[(cp, bold)] = s;
         return s;
     }
-
-    Source ResolveUncached(int cp, bool bold)
-    {
-        if (cp == '\t') return new Source(Kind.Tab, TextFace, cp, false);
-        if (IsZeroWidth(cp)) return new Source(Kind.ZeroWidth, TextFace, cp, false);
-        bool valid = Rune.IsValid(cp);
-        bool white = valid && Rune.IsWhiteSpace(new Rune(cp));
-
-        Span<(int face, bool faux)> order = stackalloc (int, bool)[3];
-        int count = 0;
-        if (bold && faces[BoldFace] != null) order[count++] = (BoldFace, false);
-        order[count++] = (TextFace, bold);
-        order[count++] = (SymbolFace, bold);
-        if (valid)
-            for (int i = 0; i < count; i++)
-            {
-                var (face, faux) = order[i];
-                if (faces[face]?.Has(cp) != true) continue;
-                return new Source(white ? Kind.Blank : Kind.Ink, face, cp, faux);
-            }
-
-        if (white) return new Source(Kind.Blank, TextFace, ' ', false);
-        const int replacement = 0xFFFD;
-        if (faces[SymbolFace]?.Has(replacement) == true) return new Source(Kind.Ink, SymbolFace, replacement, bold);
-        if (faces[TextFace]!.Has(replacement)) return new Source(Kind.Ink, TextFace, replacement, bold);
-        return new Source(Kind.Box, TextFace, BoxCodepoint, false);
-    }
-
-    static bool IsZeroWidth(int cp) =>
-        (cp >= 0 && cp < 0x20) || (cp >= 0x7F && cp < 0xA0) || cp == 0xAD
-        || (cp >= 0x200B && cp <= 0x200F) || (cp >= 0x2028 && cp <= 0x202E) || (cp >= 0x2060 && cp <= 0x2064)
-        || cp == 0xFEFF || (cp >= 0xFE00 && cp <= 0xFE0F) || (cp >= 0xE0100 && cp <= 0xE01EF);
 
     void RasterBatch(int faceIndex, int bucket, bool faux, List<int> codepoints)
     {
@@ -345,7 +334,7 @@ public sealed unsafe class FontLibrary : IDisposable
         int request = Math.Max(1, (int)MathF.Round(Buckets[bucket] * height / (float)face.UnitsPerEm));
         float scale = (float)request / height; // what stb_truetype's ScaleForPixelHeight gives
         int ascentPx = (int)(face.Ascender * scale); // raylib adds this, truncated, to every OffsetY
-        int thicken = faux ? Math.Max(1, (int)MathF.Round(Buckets[bucket] / 24f)) : 0;
+        int thicken = faux ? SyntheticBold.Widening(Buckets[bucket]) : 0;
 
         int n = codepoints.Count;
         var cps = new int[n];
@@ -372,7 +361,7 @@ public sealed unsafe class FontLibrary : IDisposable
                     if (img.Data != null && img.Width > 0 && img.Height > 0 && img.Format == PixelFormat.UncompressedGrayscale)
                     {
                         int w = img.Width + thicken, h = img.Height;
-                        var coverage = Thicken(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height), img.Width, h, thicken);
+                        var coverage = SyntheticBold.Thicken(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height), img.Width, h, thicken);
                         if (atlas.Allocate(w, h, out var page, out int x, out int y))
                         {
                             GlyphAtlas.Blit(page, x, y, coverage, w, h);
@@ -391,25 +380,6 @@ public sealed unsafe class FontLibrary : IDisposable
             if (infos != null) Raylib.UnloadFontData(infos, n);
         }
         atlas.ApplyChanges();
-    }
-
-    /// <summary>Synthetic bold: each pixel takes the strongest of itself and the ones to its left.</summary>
-    static byte[] Thicken(ReadOnlySpan<byte> src, int w, int h, int by)
-    {
-        int ow = w + by;
-        var dst = new byte[ow * h];
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < ow; x++)
-            {
-                byte m = 0;
-                for (int k = 0; k <= by; k++)
-                {
-                    int sx = x - k;
-                    if (sx >= 0 && sx < w && src[y * w + sx] > m) m = src[y * w + sx];
-                }
-                dst[y * ow + x] = m;
-            }
-        return dst;
     }
 
     /// <summary>A hollow box for code points no font has, so the text still shows something.</summary>
@@ -440,122 +410,5 @@ public sealed unsafe class FontLibrary : IDisposable
         }
         rasters[new Key(TextFace, BoxCodepoint, bucket, false)] = r;
         return r;
-    }
-
-    static FontFile Open(string path, string what, string package, string option)
-    {
-        if (!File.Exists(path))
-            throw new FontMissingException(
-                $"The {what} file '{path}' (given with {option}) does not exist. Name an existing .ttf or .otf file with " +
-                $"{option}, or leave {option} out to use the installed default from the Debian package {package}.",
-                package, option, path);
-        try
-        {
-            return FontFile.Load(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            throw new FontMissingException(
-                $"The {what} file '{path}' could not be used: {e.Message}. Name another file with {option}, " +
-                $"or install the Debian package {package}.",
-                package, option, path, e);
-        }
-    }
-
-    static FontFile? TryOpen(string path)
-    {
-        try
-        {
-            return FontFile.Load(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            Log.Warning($"font '{path}' skipped: {e.Message}");
-            return null;
-        }
-    }
-
-    static string? FindTextFont() =>
-        FcMatch("LXGW WenKai", "LXGW WenKai", bold: false)
-        ?? FirstExisting("LXGWWenKai-Regular.ttf", "lxgw-wenkai", "LXGWWenKai");
-
-    static string? FindBoldFont() =>
-        FcMatch("LXGW WenKai:style=Bold", "LXGW WenKai", bold: true)
-        ?? FirstExisting("LXGWWenKai-Bold.ttf", "lxgw-wenkai", "LXGWWenKai");
-
-    static string? FindSymbolFont() =>
-        FcMatch("DejaVu Sans", "DejaVu Sans", bold: false)
-        ?? FirstExisting("DejaVuSans.ttf", "dejavu");
-
-    /// <summary>The bold file beside a named regular one ("X-Regular.ttf" → "X-Bold.ttf"), if present.</summary>
-    static string? BoldSibling(string path)
-    {
-        var name = System.IO.Path.GetFileName(path);
-        if (!name.Contains("Regular", StringComparison.Ordinal)) return null;
-        var candidate = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(path) ?? "", name.Replace("Regular", "Bold"));
-        return File.Exists(candidate) ? candidate : null;
-    }
-
-    static string? FirstExisting(string file, params string[] folders)
-    {
-        var roots = new List<string> { System.IO.Path.Combine(AppContext.BaseDirectory, "fonts"), AppContext.BaseDirectory };
-        foreach (var folder in folders)
-        {
-            roots.Add("/usr/share/fonts/truetype/" + folder);
-            roots.Add("/usr/share/fonts/opentype/" + folder);
-            roots.Add("/usr/local/share/fonts/" + folder);
-        }
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (home.Length > 0)
-        {
-            roots.Add(System.IO.Path.Combine(home, ".local/share/fonts"));
-            roots.Add(System.IO.Path.Combine(home, ".fonts"));
-        }
-        var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-        if (windows.Length > 0) roots.Add(windows);
-        foreach (var root in roots)
-        {
-            var candidate = System.IO.Path.Combine(root, file);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// Asks fontconfig, which always answers with some font, so the answer counts only when it is
-    /// of the family (and, for bold, the weight) we asked for.
-    /// </summary>
-    static string? FcMatch(string pattern, string family, bool bold)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}\n%{family}\n%{style}\n");
-            psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
-            if (!p.WaitForExit(5000))
-            {
-                try { p.Kill(); } catch (InvalidOperationException) { }
-                return null;
-            }
-            var lines = output.Result.Split('\n');
-            if (lines.Length < 3) return null;
-            string file = lines[0].Trim(), families = lines[1], styles = lines[2];
-            bool familyOk = families.Split(',').Any(f => f.Trim().Equals(family, StringComparison.OrdinalIgnoreCase));
-            bool styleOk = !bold || styles.Contains("Bold", StringComparison.OrdinalIgnoreCase);
-            return familyOk && styleOk && File.Exists(file) ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null; // no fontconfig here: fall back to known paths
-        }
     }
 }

@@ -1,24 +1,21 @@
 namespace Gyrodial.Toolkit;
 
 /// <summary>
-/// A font the text needs could not be found or read. The message says which Debian package
-/// provides the default and which command-line option names another file.
+/// A font the text needs was not given, or a given file could not be read as a font. The message
+/// says which file and what is wrong with it; <see cref="Role"/> and <see cref="Path"/> let the
+/// application add how its user names another file.
 /// </summary>
 public sealed class FontMissingException : Exception
 {
-    public FontMissingException(string message, string package, string option, string? path = null, Exception? inner = null)
+    public FontMissingException(string message, FontRole role, string? path = null, Exception? inner = null)
         : base(message, inner)
     {
-        Package = package;
-        Option = option;
+        Role = role;
         Path = path;
     }
 
-    /// <summary>The Debian package that installs the default font, e.g. "fonts-lxgw-wenkai".</summary>
-    public string Package { get; }
-
-    /// <summary>The executable's option that names another font file, e.g. "--font".</summary>
-    public string Option { get; }
+    /// <summary>The part of the font set that failed.</summary>
+    public FontRole Role { get; }
 
     /// <summary>The file that was asked for, when one was.</summary>
     public string? Path { get; }

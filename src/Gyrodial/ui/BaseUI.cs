@@ -78,6 +78,12 @@ public class BaseUI : Component
         handler(current, current, true);
     }
 
+    /// <summary>Posts to the api with this component as the sender (see <see cref="UISystem.HttpPost"/>).</summary>
+    public bool HttpPost(string api, JsonValue json, object? flag = null) => UISystem.HttpPost(this, api, json, flag);
+
+    /// <summary>Downloads with this component as the sender (see <see cref="UISystem.HttpDownload"/>).</summary>
+    public bool HttpDownload(string url, bool cache, object? flag = null) => UISystem.HttpDownload(this, url, cache, flag);
+
     /// <summary>Appends <paramref name="action"/> to the button's click handlers.</summary>
     public static void AddButtonListener(Button? button, Action action) => button?.OnClick.AddListener(action);
 

@@ -26,6 +26,8 @@ public class UISystem : Component
     public static UISystem CreateSystem()
     {
         Global.AddMember<Option>();
+        Global.AddMember<GConfigManager>();
+        // Feedback's member takes its place here, between the configuration and the languages.
         Global.AddMember<LangManager>();
         Global.AddMember<FileManager>();
         Application.TargetFrameRate = 60;
@@ -46,6 +48,7 @@ public class UISystem : Component
         var obj = new SceneObject(TEMPLATE);
         obj.AddComponent<UISystem>();
         obj.AddComponent<GameSystem>();
+        obj.AddComponent<ResSystem>();
         return obj;
     }
 
@@ -73,6 +76,19 @@ public class UISystem : Component
     public void PushEvent(SceneObject? owner, string name, object? value) => _Scene?.PushEvent(owner, name, value);
 
     public void PushData(string name, object? val_old, object? val_new) => _Scene?.PushData(name, val_old, val_new);
+
+    /// <summary>
+    /// Posts <paramref name="json"/>, completed with the common fields, in the signed envelope to
+    /// the api; the sender hears back on the UI thread. False when there is no network (the
+    /// callbacks have then already run).
+    /// </summary>
+    public static bool HttpPost(BaseUI? sender, string api, JsonValue json, object? flag) => HttpCalls.Post(sender, api, json, flag);
+
+    /// <summary>GETs <paramref name="url"/>, from the file cache when <paramref name="cache"/> allows; false when there is no network.</summary>
+    public static bool HttpDownload(BaseUI? sender, string url, bool cache, object? flag) => HttpCalls.Download(sender, url, cache, flag);
+
+    /// <summary>Whether the request ended with a connection failure (time-out and oversize included) or an HTTP error status.</summary>
+    public static bool IsWebRequestError(object? request) => HttpCalls.IsWebRequestError(request as WebRequest);
 
     /// <summary>Makes the component's rectangle fill its parent exactly.</summary>
     public static void FixSafeScreen(Component ui)

@@ -83,7 +83,7 @@ public class FontLibraryTests(FontFixture fixture)
     [Fact]
     public void The_atlas_grows_without_moving_earlier_glyphs()
     {
-        using var lib = FontLibrary.Load();
+        using var lib = FontLibrary.Load(InstalledFonts.Set);
         var first = lib.GetGlyph('坎', 48, false);
         var page = first.Page!;
         var before = Alpha(page, first.Uv);
@@ -111,7 +111,7 @@ public class FontLibraryTests(FontFixture fixture)
     [Fact]
     public void A_full_page_gets_a_successor()
     {
-        using var lib = FontLibrary.Load();
+        using var lib = FontLibrary.Load(InstalledFonts.Set);
         // 192-pixel glyphs: a 1024 page holds a few dozen
         string text = string.Concat(Enumerable.Range(0x4E00, 80).Select(c => (char)c));
         lib.Prefetch(text, 192, false);
@@ -145,40 +145,43 @@ public class FontLibraryTests(FontFixture fixture)
         Assert.Equal(0, g.Advance);
     }
 
-    public static TheoryData<string?, string?, string?, string, string> MissingFiles => new()
+    public static TheoryData<FontSet, FontRole> MissingFiles => new()
     {
-        { "/nonexistent/Kai.ttf", null, null, "fonts-lxgw-wenkai", "--font" },
-        { null, null, "/nonexistent/Sym.ttf", "fonts-dejavu-core", "--symbol-font" },
-        { null, "/nonexistent/KaiBold.ttf", null, "fonts-lxgw-wenkai", "--bold-font" },
+        { new FontSet("/nonexistent/Kai.ttf"), FontRole.Regular },
+        { new FontSet(InstalledFonts.Regular, null, ["/nonexistent/Sym.ttf"]), FontRole.Symbol },
+        { new FontSet(InstalledFonts.Regular, "/nonexistent/KaiBold.ttf"), FontRole.Bold },
+        { new FontSet(InstalledFonts.Regular, null, [InstalledFonts.Symbol, "/nonexistent/Second.ttf"]), FontRole.Symbol },
     };
 
     [Theory]
     [MemberData(nameof(MissingFiles))]
-    public void A_named_file_that_does_not_exist_names_the_package_and_option(
-        string? text, string? bold, string? symbol, string package, string option)
+    public void A_file_of_the_set_that_does_not_exist_names_itself_and_its_role(FontSet set, FontRole role)
     {
-        var e = Assert.Throws<FontMissingException>(() => FontLibrary.Load(text, bold, symbol));
-        Assert.Contains(package, e.Message);
-        Assert.Contains(option, e.Message);
-        Assert.Contains("/nonexistent/", e.Message);
+        var e = Assert.Throws<FontMissingException>(() => FontLibrary.Load(set));
+        Assert.Equal(role, e.Role);
+        Assert.StartsWith("/nonexistent/", e.Path);
+        Assert.Contains(e.Path!, e.Message);
+        Assert.Contains("does not exist", e.Message);
     }
 
     [Fact]
-    public void A_configured_file_is_used_by_the_shared_library()
+    public void A_configured_set_is_used_by_the_shared_library()
     {
         try
         {
-            FontLibrary.Configure("/nonexistent/Kai.ttf", null, null);
+            FontLibrary.Configure(null);
+            Assert.Throws<FontMissingException>(() => FontLibrary.Shared); // nothing given: no silent default
+            FontLibrary.Configure(new FontSet("/nonexistent/Kai.ttf"));
             var e = Assert.Throws<FontMissingException>(() => FontLibrary.Shared);
-            Assert.Equal("--font", e.Option);
-            FontLibrary.Configure("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", null, null);
-            Assert.EndsWith("DejaVuSans.ttf", FontLibrary.Shared.TextFontPath);
+            Assert.Equal(FontRole.Regular, e.Role);
+            FontLibrary.Configure(new FontSet(InstalledFonts.Symbol));
+            Assert.Equal(InstalledFonts.Symbol, FontLibrary.Shared.TextFontPath);
         }
         finally
         {
-            FontLibrary.Configure(null, null, null);
+            FontLibrary.Configure(InstalledFonts.Set);
         }
-        Assert.EndsWith("LXGWWenKai-Regular.ttf", FontLibrary.Shared.TextFontPath);
+        Assert.Equal(InstalledFonts.Regular, FontLibrary.Shared.TextFontPath);
     }
 
     [Theory]
@@ -192,9 +195,9 @@ public class FontLibraryTests(FontFixture fixture)
         try
         {
             File.WriteAllBytes(path, content);
-            var e = Assert.Throws<FontMissingException>(() => FontLibrary.Load(path));
+            var e = Assert.Throws<FontMissingException>(() => FontLibrary.Load(new FontSet(path)));
             Assert.Contains(path, e.Message);
-            Assert.Contains("--font", e.Message);
+            Assert.Equal(path, e.Path);
         }
         finally
         {
@@ -202,14 +205,75 @@ public class FontLibraryTests(FontFixture fixture)
         }
     }
 
-    [Fact]
-    public void A_named_regular_file_brings_its_bold_sibling()
+    public static TheoryData<string, string> NotFontFiles => new()
     {
-        using var lib = FontLibrary.Load("/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf");
-        Assert.EndsWith("DejaVuSans.ttf", lib.TextFontPath);
-        Assert.Null(lib.BoldFontPath); // "DejaVuSans.ttf" has no "Regular" to swap
-        // bold still works, synthesised from the regular face
+        { "folder", "is a folder" },
+        { "fifo", "named pipe" },
+        { "/dev/zero", "is a device" },
+        { "huge", "MiB allowed" },
+    };
+
+    /// <summary>A FIFO would block the open and /dev/zero never ends: both are refused before reading.</summary>
+    [Theory]
+    [MemberData(nameof(NotFontFiles))]
+    public async Task A_path_that_is_not_a_regular_font_file_says_what_it_is(string kind, string words)
+    {
+        var dir = Directory.CreateTempSubdirectory("fonts-").FullName;
+        try
+        {
+            string path = kind switch
+            {
+                "folder" => Directory.CreateDirectory(Path.Combine(dir, "Kai.ttf")).FullName,
+                "fifo" => MakeFifo(Path.Combine(dir, "Kai.ttf")),
+                "huge" => Sparse(Path.Combine(dir, "Kai.ttf"), 65L * 1024 * 1024),
+                _ => kind,
+            };
+            var load = Task.Run(() => FontLibrary.Load(new FontSet(path)));
+            Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+            var e = await Assert.ThrowsAsync<FontMissingException>(() => load);
+            Assert.Contains(path, e.Message);
+            Assert.Contains(words, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_set_without_bold_synthesises_it()
+    {
+        using var lib = FontLibrary.Load(new FontSet(InstalledFonts.Symbol));
+        Assert.Null(lib.BoldFontPath);
         Assert.True(lib.GetGlyph('A', 32, true).Advance > lib.GetGlyph('A', 32, false).Advance);
+    }
+
+    [Theory]
+    [InlineData(0x262F, InstalledFonts.Symbol)] // in both symbol faces: the first wins
+    [InlineData(0x1D400, MathFont)] // 𝐀 only in the second
+    [InlineData('国', InstalledFonts.Regular)]
+    public void Symbol_faces_are_tried_in_order(int codepoint, string expected)
+    {
+        using var lib = FontLibrary.Load(new FontSet(InstalledFonts.Regular, null, [InstalledFonts.Symbol, MathFont]));
+        Assert.Equal(expected, lib.FontPathFor(codepoint, bold: false));
+        Assert.True(lib.GetGlyph(codepoint, 32, false).HasImage);
+    }
+
+    const string MathFont = "/usr/share/fonts/truetype/dejavu/DejaVuMathTeXGyre.ttf";
+
+    static string MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return path;
+    }
+
+    static string Sparse(string path, long length)
+    {
+        using var f = File.Create(path);
+        f.SetLength(length);
+        return path;
     }
 
     static byte[] Alpha(Texture2D page, Rect uv)

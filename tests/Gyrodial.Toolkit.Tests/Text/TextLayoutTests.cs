@@ -284,7 +284,7 @@ public class TextLayoutTests(FontFixture fixture, ITestOutputHelper output)
     public void Measure_a_long_mixed_paragraph()
     {
         // Reports timings only; never asserts on them.
-        using var lib = FontLibrary.Load();
+        using var lib = FontLibrary.Load(InstalledFonts.Set);
         var rnd = new Random(7);
         var sb = new System.Text.StringBuilder();
         const string words = "luopan compass facing sitting mountain degrees heading";

@@ -55,8 +55,13 @@ public sealed class ReplayHeadingSource : HeadingSource
     /// </summary>
     public static ReplayHeadingSource? Load(string path, int flags, out string? error)
     {
-        var stream = RegularFile.Open(path, "replay file", MaxFileBytes, out error);
-        if (stream == null) return null;
+        var stream = RegularFile.OpenRead(path, MaxFileBytes, out _, out var why);
+        if (stream == null)
+        {
+            error = $"replay file '{path}': {why}";
+            return null;
+        }
+        error = null;
         var source = new ReplayHeadingSource($"replay:{path}", flags, () => Lines(stream), stream);
         try
         {

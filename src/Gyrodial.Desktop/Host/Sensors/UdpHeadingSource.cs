@@ -136,14 +136,8 @@ public sealed class UdpHeadingSource : HeadingSource
     {
         stopping.Cancel();
         socket.Dispose();
-        try
-        {
-            loop?.Wait(TimeSpan.FromSeconds(2));
-        }
-        catch (AggregateException)
-        {
-            // The loop ends by cancellation; nothing to report.
-        }
-        stopping.Dispose();
+        // The loop ends by itself on the cancel; its token is let go once it has, without waiting here.
+        if (loop == null) stopping.Dispose();
+        else loop.ContinueWith(_ => stopping.Dispose(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 }

@@ -60,9 +60,10 @@ public static class GCrypto
         {
             return Encoding.UTF8.GetString(Convert.FromBase64String(repaired));
         }
-        catch (Exception e)
+        catch (FormatException e)
         {
-            Log.Warning(repaired);
+            // The text may be a user's name or message: say only how long it was.
+            Log.Warning($"Base64Decode: {message.Length} characters that are not Base64 were read as empty");
             Log.Warning(e.Message);
             return "";
         }

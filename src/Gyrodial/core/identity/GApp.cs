@@ -9,6 +9,21 @@ public static class GApp
     /// <summary>Scheme, host and port of the back-end service; the desktop may point it elsewhere before start-up.</summary>
     public static string SERVER_ROOT = "http://127.0.0.1:8421/";
 
+    /// <summary>
+    /// Points the client at the back-end at <paramref name="root"/> ("http://host:port/"); the
+    /// application folder of <see cref="URL_ROOT"/> stays as it was.
+    /// </summary>
+    public static void SetServerRoot(string root)
+    {
+        if (!root.EndsWith('/'))
+            root += "/";
+        string old = SERVER_ROOT;
+        SERVER_ROOT = root;
+        string url = URL_ROOT;
+        if (url.StartsWith(old, StringComparison.Ordinal))
+            URL_ROOT = root + url[old.Length..];
+    }
+
     /// <summary>The company's folder name in shared storage and under the pictures folder.</summary>
     public const string COMPANY_FOLDER = "Tarnwick";
 

@@ -34,6 +34,7 @@ public class Game : Component
         GApp.PROJECT = GApp.PRODUCT_PROJECT;
         GApp.APP_DESC = GApp.PRODUCT_APP_DESC;
         GApp.URL_ROOT = GApp.SERVER_ROOT + "gyrodial/";
+        Network.ServerAddress = GApp.SERVER_ROOT; // a server on this machine needs no network
 
         IGraphicsDevice device = Graphics.Device;
         GApp.BANNER_PARAMS = JsonValue.NewObject()

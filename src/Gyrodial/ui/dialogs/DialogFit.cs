@@ -12,7 +12,12 @@ public sealed class DialogFit : Component
     string last = "\0";
     float lastWidth = -1;
 
+    /// <summary>Fits <paramref name="card"/> to <paramref name="body"/> from now on.</summary>
+    /// <param name="card">The dialog's card, whose height changes.</param>
+    /// <param name="body">The body text the height follows.</param>
     /// <param name="chromeHeight">Height of everything on the card but the body text.</param>
+    /// <param name="minHeight">The card is never lower than this.</param>
+    /// <param name="maxHeight">The card is never taller than this.</param>
     public void Setup(RectTransform card, Text body, float chromeHeight, float minHeight, float maxHeight)
     {
         this.card = card;

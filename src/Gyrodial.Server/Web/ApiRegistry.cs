@@ -1,0 +1,40 @@
+using System.Text.RegularExpressions;
+
+namespace Gyrodial.Server.Web;
+
+/// <summary>Which api names each folder answers: "gyrodial" (the application's), "fb", "up".</summary>
+public sealed partial class ApiRegistry
+{
+    public const string AppFolder = "gyrodial";
+
+    private readonly Dictionary<(string Folder, string Api), ApiHandler?> _apis = [];
+
+    /// <summary>Adds a working api.</summary>
+    public void Add(string folder, string api, ApiHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        Put(folder, api, handler);
+    }
+
+    /// <summary>An api whose family is not built yet: its posts are checked and answered "not built yet".</summary>
+    public void AddPending(string folder, string api) => Put(folder, api, null);
+
+    private void Put(string folder, string api, ApiHandler? handler)
+    {
+        if (!IsName(folder) || !IsName(api))
+            throw new ArgumentException($"'{folder}/{api}' is not a valid api name");
+        if (_apis.TryGetValue((folder, api), out var existing) && existing is not null)
+            throw new InvalidOperationException($"api '{folder}/{api}' is registered twice");
+        _apis[(folder, api)] = handler;
+    }
+
+    /// <summary>true when the api exists; <paramref name="handler"/> is null for a pending one.</summary>
+    public bool TryFind(string folder, string api, out ApiHandler? handler) =>
+        _apis.TryGetValue((folder, api), out handler);
+
+    /// <summary>Names as they may appear in a route (and so in a log line).</summary>
+    public static bool IsName(string? name) => name is not null && NamePattern().IsMatch(name);
+
+    [GeneratedRegex("^[a-z][a-z0-9_]{0,31}$", RegexOptions.CultureInvariant)]
+    private static partial Regex NamePattern();
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace Gyrodial.Desktop.Tests;
+
+/// <summary>What the executable refuses before it opens a window, driven as a real second process.</summary>
+public sealed class StartupRefusalTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("start-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    string Data => Path.Combine(dir, "data");
+
+    [Fact]
+    public void A_second_start_on_a_held_data_folder_says_so_and_exits()
+    {
+        Directory.CreateDirectory(Data);
+        using (var held = DataDirectoryLock.TryAcquire(Data))
+        {
+            Assert.True(held?.Held);
+            var (code, error) = AppStart.Run("--data-dir", Data, "--frames", "1");
+            Assert.Equal(Runner.FolderInUse, code);
+            Assert.Contains("another Gyrodial window is using the data folder " + Data, error);
+        }
+        // let go of: the next start gets past the lock (and stops later, at the missing display)
+        var (after, text) = AppStart.Run("--data-dir", Data, "--frames", "1", "--font", Path.Combine(dir, "none.ttf"));
+        Assert.NotEqual(Runner.FolderInUse, after);
+        Assert.DoesNotContain("another Gyrodial window", text);
+    }
+
+    [Fact]
+    public void The_lock_goes_with_its_holder()
+    {
+        Directory.CreateDirectory(Data);
+        var first = DataDirectoryLock.TryAcquire(Data);
+        Assert.NotNull(first);
+        Assert.Null(DataDirectoryLock.TryAcquire(Data)); // a second holder, even in this process
+        Assert.NotNull(DataDirectoryLock.TryAcquire(Path.Combine(dir))); // another folder is free
+        first!.Dispose();
+        using var again = DataDirectoryLock.TryAcquire(Data);
+        Assert.True(again?.Held);
+    }
+
+    public static TheoryData<string, string> BadFonts => new()
+    {
+        { "fifo", "it is a named pipe (FIFO), not a regular file" },
+        { "/dev/zero", "it is a device, not a regular file" },
+        { "folder", "it is a folder, not a regular file" },
+        { "missing", "does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFonts))]
+    public void A_font_that_is_not_a_regular_file_stops_the_start_with_words(string kind, string words)
+    {
+        string path = kind switch
+        {
+            "fifo" => Fifo(Path.Combine(dir, "Kai.ttf")),
+            "folder" => Directory.CreateDirectory(Path.Combine(dir, "Kai.ttf")).FullName,
+            "missing" => Path.Combine(dir, "Kai.ttf"),
+            _ => kind,
+        };
+        var (code, error) = AppStart.Run("--data-dir", Data, "--frames", "1", "--font", path);
+        Assert.Equal(1, code);
+        Assert.Contains($"'{path}'", error);
+        Assert.Contains(words, error);
+        Assert.Contains("--font", error);
+    }
+
+    static string Fifo(string path)
+    {
+        using var p = Process.Start("mkfifo", [path]);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+        return path;
+    }
+}
