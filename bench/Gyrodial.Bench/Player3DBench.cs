@@ -18,7 +18,7 @@ public static class Player3DBench
 
     /// <summary>P3D_OFF=Name,Name hides those objects of the scene first (Background, TopBar, BottomBar,
     /// View3D, Camera3D, Base), to see where the time goes.</summary>
-    public static (FrameTimer scene, FrameTimer bare, long clears) Run(Engine engine, WindowBackend backend, int frames)
+    public static (FrameTimer scene, FrameTimer bare, long clears, FrameTimer still) Run(Engine engine, WindowBackend backend, int frames)
     {
         var screen = Boot(engine, CompassStyle.Simple);
         foreach (var name in (Environment.GetEnvironmentVariable("P3D_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -35,12 +35,20 @@ public static class Player3DBench
             timer.End();
         }
         clears = backend.WindowClears - clears;
+        // Then held still: nothing changes, so a frame should allocate nothing at all.
+        var still = new FrameTimer(120);
+        for (int i = 0; i < 120; i++)
+        {
+            still.Begin();
+            engine.Frame();
+            still.End();
+        }
 
         var bytes = Resources.LoadBytes("Items/Simple")!;
         Code.v(bytes);
         var face = TkTexture2D.Decode(bytes, out _)!;
         BareDisc(face, 30);
-        return (timer, BareDisc(face, frames), clears);
+        return (timer, BareDisc(face, frames), clears, still);
     }
 
     /// <summary>

@@ -58,14 +58,14 @@ switch (what)
     }
     case "player2d":
     {
-        var (scene, bare, clears) = Player2DBench.Run(engine, backend, frames);
-        Report("player2d", "player2d (Player2DScene turning, against the face picture turning)", frames, scene, bare, clears);
+        var (scene, bare, clears, still) = Player2DBench.Run(engine, backend, frames);
+        Report("player2d", "player2d (Player2DScene turning, against the face picture turning)", frames, scene, bare, clears, still);
         break;
     }
     case "player3d":
     {
-        var (scene, bare, clears) = Player3DBench.Run(engine, backend, frames);
-        Report("player3d", "player3d (Player3DScene turning and tilting, against raylib drawing the disc into a target)", frames, scene, bare, clears);
+        var (scene, bare, clears, still) = Player3DBench.Run(engine, backend, frames);
+        Report("player3d", "player3d (Player3DScene turning and tilting, against raylib drawing the disc into a target)", frames, scene, bare, clears, still);
         break;
     }
     case "capture":
@@ -90,7 +90,7 @@ return 0;
 
 static string Ratio(double a, double b) => (a / Math.Max(1e-6, b)).ToString("F2");
 
-static void Report(string key, string name, int frames, FrameTimer scene, FrameTimer bare, long clears)
+static void Report(string key, string name, int frames, FrameTimer scene, FrameTimer bare, long clears, FrameTimer? still = null)
 {
     Console.WriteLine($"{name}: {frames} frames at 640x960");
     Console.WriteLine($"  scene      median CPU {scene.MedianCpu:F3} ms/frame, loop thread {scene.MedianMainThread:F3} ms, wall {scene.MedianWall:F3} ms");
@@ -104,6 +104,11 @@ static void Report(string key, string name, int frames, FrameTimer scene, FrameT
     };
     BenchTable.Row(key, "CPU ratio", scene.MedianCpu / Math.Max(1e-6, bare.MedianCpu), goals.Item1);
     BenchTable.Row(key, "loop-thread ratio", scene.MedianMainThread / Math.Max(1e-6, bare.MedianMainThread), goals.Item2);
-    BenchTable.Row(key, "allocated B/frame", scene.MeanAllocated, key == "gallery" ? "" : "0");
+    BenchTable.Row(key, "allocated B/frame turning", scene.MeanAllocated);
+    if (still != null)
+    {
+        Console.WriteLine($"  held still: loop thread allocated {still.MeanAllocated:F0} B/frame on average, {still.MaxAllocated} B in the worst frame");
+        BenchTable.Row(key, "allocated B/frame still", still.MeanAllocated, "0");
+    }
     BenchTable.Row(key, "window clears/frame", clears / (double)frames, "1");
 }

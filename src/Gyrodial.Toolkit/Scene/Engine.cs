@@ -17,6 +17,9 @@ public sealed class Engine
     readonly List<SceneObject> roots = new();
     readonly List<object> destroyQueue = new();
     readonly List<FrameStep> steps = new();
+    // The steps as they were when the running pass began: a step may add or remove steps.
+    FrameStep[] running = [];
+    bool stepsChanged = true;
     readonly List<IDisposable> owned = new();
     List<Component> ordered = new();
     int treeVersion, orderedVersion = -1;
@@ -109,10 +112,14 @@ public sealed class Engine
         // Stable: steps with the same order keep the order they were added in.
         int at = steps.FindLastIndex(s => s.Phase < phase || (s.Phase == phase && s.Order <= order)) + 1;
         steps.Insert(at, step);
+        stepsChanged = true;
         return step;
     }
 
-    public void RemoveHook(Action action) => steps.RemoveAll(s => s.Run == action);
+    public void RemoveHook(Action action)
+    {
+        if (steps.RemoveAll(s => s.Run == action) > 0) stepsChanged = true;
+    }
 
     /// <summary>Disposes <paramref name="service"/> when the world ends, last owned first.</summary>
     public T Own<T>(T service) where T : IDisposable
@@ -254,8 +261,13 @@ public sealed class Engine
 
     void RunSteps(FramePhase phase)
     {
-        // A copy: a step may add or remove steps.
-        foreach (var step in steps.ToArray())
+        // A copy, made again only when the steps changed: a step may add or remove steps.
+        if (stepsChanged)
+        {
+            running = steps.ToArray();
+            stepsChanged = false;
+        }
+        foreach (var step in running)
         {
             if (step.Phase != phase) continue;
             try { step.Run(); }
