@@ -75,7 +75,8 @@ public static class Runner
                 throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
             }
             GameBoot.Start();
-            SceneManager.LoadScene(first);
+            // Built now, not at the end of frame 1, so the first frame shown already has the scene.
+            SceneManager.LoadSceneNow(first);
 
             if (options.Frames is int frames)
             {
