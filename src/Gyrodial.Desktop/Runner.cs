@@ -75,7 +75,9 @@ public static class Runner
                 throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
             }
             GameBoot.Start();
-            // Built now, not at the end of frame 1, so the first frame shown already has the scene.
+            // The start-up components start now and the first scene is built now, not at the end of
+            // frame 1, so the first frame shown already has the scene.
+            engine.StartNewComponents();
             SceneManager.LoadSceneNow(first);
 
             if (options.Frames is int frames)

@@ -223,15 +223,7 @@ public sealed class Engine
         RunSteps(FramePhase.Input);
         MainThread.Drain();
 
-        var snapshot = OrderedComponents();
-        foreach (var c in snapshot)
-        {
-            if (!c.started && c.IsActiveAndEnabled)
-            {
-                c.started = true;
-                c.InvokeStart();
-            }
-        }
+        var snapshot = StartNew();
         foreach (var c in snapshot)
             if (c.started && c.IsActiveAndEnabled && c.HasUpdate) c.InvokeUpdate();
 
@@ -257,6 +249,27 @@ public sealed class Engine
         Coroutines.RunEndOfFrame();
         ProcessDestroys();
         SceneManager.ProcessPending(this);
+    }
+
+    /// <summary>
+    /// Runs Start of the components that have not started, as the next frame does before its
+    /// Update; the executable calls it once before the first frame, so start-up components have
+    /// done their work when the first scene is built and frame 1 already shows it.
+    /// </summary>
+    public IReadOnlyList<Component> StartNewComponents() => StartNew();
+
+    List<Component> StartNew()
+    {
+        var snapshot = OrderedComponents();
+        foreach (var c in snapshot)
+        {
+            if (!c.started && c.IsActiveAndEnabled)
+            {
+                c.started = true;
+                c.InvokeStart();
+            }
+        }
+        return snapshot;
     }
 
     void RunSteps(FramePhase phase)
