@@ -3,12 +3,15 @@ using Gyrodial.Desktop;
 using Gyrodial.Examples;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|latency|startup|server] [--frames N] [--msaa 0|2|4]
+// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|latency|firstframe|logpanel|server|startup] [--frames N] [--msaa 0|2|4]
 // (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
+// logpanel: the log panel open over an empty log, then over a 1 MiB one (its last 64 KiB shown).
+// startup: starts the application (STARTUP_RUNS=N times each, default 5) with the built-in server and with --server.
 // server: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
-// startup runs fresh child processes and opens no window itself.
-if (args.Length > 0 && args[0] == "startup") return StartupBench.Run(args);
+// firstframe: process start to the first frame with content, and peak memory, against a bare
+// Raylib-cs window; it runs fresh child processes and opens no window itself.
+if (args.Length > 0 && args[0] == "firstframe") return FirstFrameBench.Run(args);
 int frames = 600;
 int? msaa = null;
 string what = "gallery";
@@ -17,6 +20,12 @@ for (int i = 0; i < args.Length; i++)
     if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n)) { frames = n; i++; }
     else if (args[i] == "--msaa" && i + 1 < args.Length && int.TryParse(args[i + 1], out var m)) { msaa = m; i++; }
     else if (!args[i].StartsWith("--", StringComparison.Ordinal)) what = args[i];
+}
+
+if (what == "startup")
+{
+    var runs = int.TryParse(Environment.GetEnvironmentVariable("STARTUP_RUNS"), out var r) ? r : 5;
+    return StartupBench.Run(runs);
 }
 
 if (what == "server")
@@ -80,8 +89,11 @@ switch (what)
     case "latency":
         LatencyBench.Run(engine, backend, frames, wake: !args.Contains("--no-wake"));
         break;
+    case "logpanel":
+        LogPanelBench.Run(engine, frames);
+        break;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, latency, startup, server)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, latency, firstframe, logpanel, server, startup)");
         backend.Shutdown();
         return 2;
 }

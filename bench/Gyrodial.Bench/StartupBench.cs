@@ -1,125 +1,117 @@
 using System.Diagnostics;
 using System.Globalization;
-using Gyrodial.Desktop;
-using Raylib_cs;
+using System.Text;
+using Gyrodial.Server;
 
 namespace Gyrodial.Bench;
 
 /// <summary>
-/// Start-up: from starting the process to the swap of its first frame with something drawn, and
-/// the peak resident memory, for the application and for a bare Raylib-cs window. Each is a fresh
-/// child process of this executable, timed from here.
+/// From process start to the first frame of the launch scene: the application with its built-in
+/// server against the same start with --server at a server that is already running. A user who has
+/// already consented, so both go through the splash's second and its requests. Prints the medians
+/// of alternating runs and their ratio.
 /// </summary>
 public static class StartupBench
 {
-    public static int Run(string[] args)
+    const string LaunchLine = "BaseScreen:Start ... LaunchScreen";
+
+    public static int Run(int runs)
     {
-        int at = Array.IndexOf(args, "startup");
-        if (at + 1 < args.Length && args[at + 1] is "child-app" or "child-bare") return Child(args[at + 1]);
-        int runs = 3;
-        var bare = Enumerable.Range(0, runs).Select(_ => Spawn("child-bare")).ToList();
-        var app = Enumerable.Range(0, runs).Select(_ => Spawn("child-app")).ToList();
-        Console.WriteLine($"startup: first frame with content and peak memory, {runs} fresh processes each");
-        Print("bare Raylib-cs", bare);
-        Print("Gyrodial", app);
-        double ratioMs = Median(app.Select(r => r.ms)) / Median(bare.Select(r => r.ms));
-        double ratioMb = Median(app.Select(r => r.mb)) / Median(bare.Select(r => r.mb));
-        Console.WriteLine($"  ratio           {ratioMs:F2} (time), {ratioMb:F2} (peak memory); goals 1.5 and 1.5");
-        BenchTable.Row("startup", "first content ms", Median(app.Select(r => r.ms)));
-        BenchTable.Row("startup", "time ratio", ratioMs, "<= 1.5");
-        BenchTable.Row("startup", "peak MB", Median(app.Select(r => r.mb)));
-        BenchTable.Row("startup", "memory ratio", ratioMb, "<= 1.5");
+        var root = Directory.CreateTempSubdirectory("gyrodial-bench-startup-").FullName;
+        try
+        {
+            return RunAsync(root, Math.Clamp(runs, 1, 50)).GetAwaiter().GetResult();
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    static async Task<int> RunAsync(string root, int runs)
+    {
+        await using var server = await GyrodialServer.StartAsync(new ServerSettings { DataDir = Path.Combine(root, "server") });
+        string embedded = Consented(Path.Combine(root, "embedded"));
+        string remote = Consented(Path.Combine(root, "remote"));
+        string[] remoteArgs = ["--server", server.BaseAddress.ToString()];
+
+        // A first start each: the built-in server's store is created, the texts downloaded, the JIT warm.
+        Once(embedded, []);
+        Once(remote, remoteArgs);
+        var withEmbedded = new List<double>();
+        var withRemote = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            withEmbedded.Add(Once(embedded, []));
+            withRemote.Add(Once(remote, remoteArgs));
+        }
+        double a = Median(withEmbedded), b = Median(withRemote);
+        Console.WriteLine($"startup: process start to the launch scene's first frame, median of {runs} runs (the splash stays at least 1000 ms)");
+        Console.WriteLine($"  built-in server     {a,8:F0} ms   (min {withEmbedded.Min():F0}, max {withEmbedded.Max():F0})");
+        Console.WriteLine($"  --server (running)  {b,8:F0} ms   (min {withRemote.Min():F0}, max {withRemote.Max():F0})");
+        Console.WriteLine($"  ratio               {(a / b).ToString("F2", CultureInfo.InvariantCulture)}x   (goal <= 1.30x)");
         return 0;
     }
 
-    static void Print(string what, List<(double ms, double mb, int frame)> r) =>
-        Console.WriteLine($"  {what,-15} first content {Median(r.Select(x => x.ms)):F0} ms (min {r.Min(x => x.ms):F0}, max {r.Max(x => x.ms):F0}) " +
-            $"at frame {r[0].frame}; peak {Median(r.Select(x => x.mb)):F0} MB (min {r.Min(x => x.mb):F0}, max {r.Max(x => x.mb):F0})");
-
-    static double Median(IEnumerable<double> v)
+    /// <summary>A data folder whose user accepted the texts of any time, so no consent panel stops the start.</summary>
+    static string Consented(string dir)
     {
-        var s = v.OrderBy(x => x).ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+        Directory.CreateDirectory(dir);
+        string far = Convert.ToBase64String(Encoding.UTF8.GetBytes("99991231235959"));
+        File.WriteAllText(Path.Combine(dir, "prefs.json"),
+            $$"""{"VAR_AGREE_PRIVACY":"True","VAR_AGREEMENT_TIME":"{{far}}","VAR_POLICY_TIME":"{{far}}","VAR_OPT_AUTO":"False"}""");
+        return dir;
     }
 
-    static (double ms, double mb, int frame) Spawn(string kind)
+    /// <summary>One start, in milliseconds until the launch screen's start is in the log.</summary>
+    static double Once(string data, string[] extra)
     {
-        var self = typeof(StartupBench).Assembly.Location;
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        info.ArgumentList.Add(self);
-        info.ArgumentList.Add("startup");
-        info.ArgumentList.Add(kind);
+        string log = Path.Combine(data, "log", "app.log");
+        long before = File.Exists(log) ? new FileInfo(log).Length : 0;
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Gyrodial.Desktop.dll"));
+        foreach (var a in (string[])["--data-dir", data, "--sensor", "none", .. extra])
+            psi.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("the start-up child did not start");
-        double ms = double.NaN, mb = double.NaN;
-        int frame = 0;
-        for (string? line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
         {
-            var parts = line.Split(' ');
-            if (parts[0] == "content" && double.IsNaN(ms))
+            while (clock.Elapsed < TimeSpan.FromSeconds(60))
             {
-                ms = clock.Elapsed.TotalMilliseconds;
-                frame = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                if (p.HasExited)
+                    throw new InvalidOperationException($"the application ended with code {p.ExitCode} before the launch scene");
+                if (Contains(log, before, LaunchLine))
+                    return clock.Elapsed.TotalMilliseconds;
+                Thread.Sleep(2);
             }
-            else if (parts[0] == "peak") mb = double.Parse(parts[1], CultureInfo.InvariantCulture) / 1024;
+            throw new TimeoutException("the launch scene never opened");
         }
-        p.WaitForExit();
-        return (ms, mb, frame);
-    }
-
-    static int Child(string kind)
-    {
-        if (kind == "child-bare")
+        finally
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(640, 960, "bare");
-            Raylib.SetTargetFPS(60);
-            for (int i = 1; i <= 60; i++)
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                Raylib.DrawRectangle(20, 180, 600, 600, Raylib_cs.Color.Beige);
-                Raylib.DrawText("bare", 40, 200, 40, Raylib_cs.Color.DarkGray);
-                Raylib.EndDrawing();
-                if (i == 1) Say("content 1");
-            }
-            Raylib.CloseWindow();
+            if (!p.HasExited)
+                p.Kill(entireProcessTree: true);
+            p.WaitForExit(10_000);
         }
-        else
-        {
-            var data = Path.Combine(Path.GetTempPath(), "gyrodial-bench-startup-" + Environment.ProcessId);
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "prefs.json"), """{"VAR_OPT_AUTO":"True","VAR_HIDE_TIPS_PLAY":"True"}""");
-            var options = Options.Parse(["--frames", "60", "--data-dir", data, "--sensor", "none"], out _);
-            int frames = 0;
-            bool said = false;
-            Runner.Run(options, opened: (engine, backend) =>
-                engine.FrameDrawn += () =>
-                {
-                    frames++;
-                    if (said || backend.FrameQuads == 0) return;
-                    said = true;
-                    Say($"content {frames}");
-                });
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
-        }
-        Say("peak " + PeakKilobytes().ToString(CultureInfo.InvariantCulture));
-        return 0;
     }
 
-    static void Say(string line)
+    static bool Contains(string log, long from, string line)
     {
-        Console.WriteLine(line);
-        Console.Out.Flush();
+        if (!File.Exists(log))
+            return false;
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (stream.Length <= from)
+            return false;
+        stream.Position = from;
+        return new StreamReader(stream).ReadToEnd().Contains(line, StringComparison.Ordinal);
     }
 
-    /// <summary>VmHWM: the most resident memory the process ever had.</summary>
-    static long PeakKilobytes()
+    static double Median(List<double> xs)
     {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                return long.Parse(line.AsSpan(6).Trim().ToString().Split(' ')[0], CultureInfo.InvariantCulture);
-        return 0;
+        var s = xs.Order().ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 }

@@ -6,7 +6,7 @@ namespace Gyrodial.Desktop;
 public static class Runner
 {
     /// <summary>Where the application starts when no scene is named.</summary>
-    public const string FirstScene = LaunchSceneTemplate.Name;
+    public const string FirstScene = SplashSceneTemplate.Name;
 
     /// <summary>The scene --gallery opens; the examples program registers it.</summary>
     public const string GalleryScene = "Gallery";
@@ -59,7 +59,7 @@ public static class Runner
 
             var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
             Install(host);
-            var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, out var sensorError)
+            var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
                 ?? throw new StartupException("--sensor: " + sensorError, 2);
             undo.Push(source.Dispose);
             Connect(host, source, engine);
@@ -130,6 +130,7 @@ public static class Runner
         AppTemplates.RegisterAll();
         Player2DSceneTemplate.Register();
         LaunchSceneTemplate.Register();
+        SplashSceneTemplate.Register();
         Player3DSceneTemplate.Register();
     }
 

@@ -63,6 +63,11 @@ public class Player2D : Player
         if (!mCompass.OptLock.Get() && mCompass.OptAuto.Get() && transformCompass != null) transformCompass.RotationZ = rotation;
     }
 
+    public override void TurnCompass(float degrees)
+    {
+        if (transformCompass != null) transformCompass.RotationZ = Compass.CalcAngle(transformCompass.LocalEulerAngles.Z + degrees);
+    }
+
     public override float GetCompassDegree() => transformCompass?.LocalEulerAngles.Z ?? 0f;
 
     public override void ScaleGestureExecuted(ScaleGesture gesture)
