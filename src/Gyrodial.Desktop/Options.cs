@@ -27,6 +27,9 @@ public sealed class Options
     public string? Background { get; private set; }
     /// <summary>A remote back-end instead of the built-in one.</summary>
     public string? Server { get; private set; }
+
+    /// <summary>Multisampling, 0, 2 or 4 samples a pixel; null: 4 on a GPU, 0 on a software renderer.</summary>
+    public int? Msaa { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>
@@ -107,6 +110,14 @@ public sealed class Options
         Text("--bake-faces", "DIR", [
             "build step: render the face pictures and thumbnails into the",
             "resources folder DIR (src/Gyrodial/Resources), then exit"], (o, v) => o.BakeFaces = v),
+        new(["--msaa"], "N", [
+            "multisampling: 0, 2 or 4 samples a pixel (default: 4 on a GPU, 0 on",
+            "a software renderer such as llvmpipe)"], (o, v) =>
+        {
+            if (v is not ("0" or "2" or "4")) return $"--msaa wants 0, 2 or 4, not '{v}'";
+            o.Msaa = v[0] - '0';
+            return null;
+        }),
         Switch("--help", "this text", o => o.Help = true, "-h"),
     ];
 

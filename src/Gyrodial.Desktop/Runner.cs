@@ -17,9 +17,10 @@ public static class Runner
     /// <summary>
     /// Runs the application. Each start-up step that needs undoing pushes its undo, and they all
     /// run, newest first, however the run ends; a refusal is a <see cref="StartupException"/>.
-    /// <paramref name="registerExamples"/> adds the examples program's scenes.
+    /// <paramref name="registerExamples"/> adds the examples program's scenes; <paramref name="opened"/>
+    /// sees the world as soon as the window is open (the start-up benchmark).
     /// </summary>
-    public static int Run(Options options, Action? registerExamples = null)
+    public static int Run(Options options, Action? registerExamples = null, Action<Engine, WindowBackend>? opened = null)
     {
         var undo = new Stack<Action>();
         try
@@ -49,6 +50,7 @@ public static class Runner
             var backend = OpenWindow(options);
             undo.Push(backend.Shutdown);
             var engine = Engine.Create(backend);
+            opened?.Invoke(engine, backend);
             if (options.BakeFaces != null)
             {
                 AppTemplates.RegisterAll();
@@ -75,7 +77,10 @@ public static class Runner
                 throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
             }
             GameBoot.Start();
-            SceneManager.LoadScene(first);
+            // The start-up components start now and the first scene is built now, not at the end of
+            // frame 1, so the first frame shown already has the scene.
+            engine.StartNewComponents();
+            SceneManager.LoadSceneNow(first);
 
             if (options.Frames is int frames)
             {
@@ -113,7 +118,7 @@ public static class Runner
     {
         try
         {
-            return new WindowBackend(options.Width, options.Height, "Gyrodial");
+            return new WindowBackend(options.Width, options.Height, "Gyrodial", samples: options.Msaa);
         }
         catch (InvalidOperationException e)
         {
@@ -151,9 +156,11 @@ public static class Runner
 
     /// <summary>
     /// The heading source answers the sensor commands; its reports reach the current scene between
-    /// frames, before Update, so a report is on screen in the frame that follows it.
+    /// frames, before Update. A report wakes the loop, so it is on screen at the next swap rather
+    /// than after the wait for the next tick.
     /// </summary>
-    static Action Connect(DesktopHost host, IHeadingSource first, Engine engine)
+    /// <returns>The undo step: disposes whichever source is current.</returns>
+    public static Action Connect(DesktopHost host, IHeadingSource first, Engine engine)
     {
         var source = first;
         host.SensorFlags = () => source.Flags;
@@ -163,7 +170,7 @@ public static class Runner
         {
             if (cmd == "phone_open" && source is not PhoneHeadingSource)
             {
-                var phone = new PhoneHeadingSource();
+                var phone = new PhoneHeadingSource { ReportArrived = engine.Wake };
                 if (source.Method >= 0) phone.SetMagnetic(source.Method);
                 source.Dispose();
                 source = phone;
@@ -171,6 +178,7 @@ public static class Runner
             }
             return PhoneHeadingSource.Answer(source, cmd);
         };
+        source.ReportArrived = engine.Wake;
         source.Start();
         var reports = new List<string>();
         string? last = null;

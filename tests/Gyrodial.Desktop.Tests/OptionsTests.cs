@@ -20,6 +20,7 @@ public class OptionsTests
         ["--companion-bind"] = o => o.CompanionBind,
         ["--background"] = o => o.Background,
         ["--bake-faces"] = o => o.BakeFaces,
+        ["--msaa"] = o => o.Msaa,
         ["--help"] = o => o.Help,
         ["-h"] = o => o.Help,
     };
@@ -45,6 +46,9 @@ public class OptionsTests
     [InlineData("--companion-bind", "[::1]:8443", "[::1]:8443")]
     [InlineData("--background", "plan.png", "plan.png")]
     [InlineData("--bake-faces", "out", "out")]
+    [InlineData("--msaa", "0", 0)]
+    [InlineData("--msaa", "2", 2)]
+    [InlineData("--msaa", "4", 4)]
     [InlineData("--help", null, true)]
     [InlineData("-h", null, true)]
     public void A_good_value_is_taken(string option, string? value, object expected)
@@ -71,6 +75,7 @@ public class OptionsTests
     [InlineData("--companion-bind")]
     [InlineData("--background")]
     [InlineData("--bake-faces")]
+    [InlineData("--msaa")]
     public void A_missing_value_is_named(string option)
     {
         foreach (var args in new[] { new[] { option }, new[] { option, "" } })
@@ -95,6 +100,8 @@ public class OptionsTests
     [InlineData("--sensor-flags", "x", "--sensor-flags wants 0 to 7")]
     [InlineData("--companion-bind", "phone.lan", "--companion-bind wants an IP address")]
     [InlineData("--companion-bind", "127.0.0.1:99999", "--companion-bind wants an IP address")]
+    [InlineData("--msaa", "3", "--msaa wants 0, 2 or 4")]
+    [InlineData("--msaa", "04", "--msaa wants 0, 2 or 4")]
     [InlineData("--bogus", "1", "unknown option '--bogus'")]
     [InlineData("font.ttf", "1", "unknown option 'font.ttf'")]
     public void A_garbage_value_is_refused_with_the_reason(string option, string value, string message)

@@ -27,9 +27,12 @@ public class Player2D : Player
         return Vector2.Zero;
     }
 
-    public override void LoadImage(ref byte[] data)
+    public override void LoadImage(ref byte[] data) => ShowFace(UIManager.CreateSprite(data));
+
+    public override void LoadPicture(Texture2D picture) => ShowFace(Sprite.Create(picture));
+
+    void ShowFace(Sprite? sprite)
     {
-        var sprite = UIManager.CreateSprite(data);
         if (imageCompass != null && sprite != null)
         {
             imageCompass.Sprite = sprite;

@@ -379,9 +379,9 @@ public class PlayerScreen : UniversalScreen
             camera.TargetTexture = null;
             RenderTexture.Active = active;
             rt.Destroy();
-            var png = picture.EncodeToPng();
-            mPlayer?.LoadImage(ref png);
-            picture.Destroy();
+            // The view takes the picture itself; it is PNG-encoded only for a view that wants bytes.
+            if (mPlayer != null) mPlayer.LoadPicture(picture);
+            else picture.Destroy();
             SceneObject.Destroy(inst);
             if (objectInst == inst) objectInst = null;
         }
