@@ -48,6 +48,7 @@ public static class Runner
                         : "--background: " + pictureError, 2);
                 WebCamTexture.AddSource(picture);
                 PictureBackground.StartupDevice = picture.Name;
+                PictureBackground.StartupPath = options.Background;
             }
             RegisterScenes();
             registerExamples?.Invoke();
@@ -73,6 +74,8 @@ public static class Runner
 
             var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
             Install(host);
+            PlanChooser.PicturesFolder = () => host.Media.PicturesDir;
+            PlanChooser.DesktopChooser = () => new DesktopFileChooser { StartFolder = host.Media.PicturesDir }.ChooseAsync();
             Connect(host, source, engine);
             var server = UseServer(options);
             if (server != null) undo.Push(server.Dispose);

@@ -11,7 +11,11 @@ public static class CameraTemplates
 
     const float RowHeight = 76, RowSpacing = 10, VisibleRows = 5;
 
-    public static void Register() => Templates.Register("Panels/SelectCamPanel", BuildSelectCam);
+    public static void Register()
+    {
+        Templates.Register("Panels/SelectCamPanel", BuildSelectCam);
+        Templates.Register("Panels/PlanListPanel", BuildPlanList);
+    }
 
     /// <summary>
     /// The camera layer filling <paramref name="parent"/>, first in its children so the face draws over it;
@@ -79,6 +83,51 @@ public static class CameraTemplates
         var apply = UIKit.Button(row.SceneObject, "ButtonApply", "确定", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(220, 72));
         apply.GetComponentInChildren<Text>()!.SceneObject.AddComponent<LangCaption>();
         apply.OnClick.AddListener(panel.OnButtonApply);
+        return root.SceneObject;
+    }
+
+    /// <summary>The pictures folder as a scrolling list of file names, a press opening one; cancel below.</summary>
+    static SceneObject BuildPlanList()
+    {
+        const float listHeight = 6 * 64 + 5 * 8;
+        var (root, card) = FramedCard.Dialog("PlanListPanel", 580, listHeight + 290, shadow: false);
+        var panel = root.SceneObject.AddComponent<PlanListPanel>();
+        var title = UIKit.Label(card.SceneObject, "Title", "选择平面图", Theme.TitleSize, Theme.Ink, bold: true);
+        title.SceneObject.AddComponent<LangCaption>();
+        title.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(500, 56), new Vector2(0.5f, 1f));
+        panel.textFolder = UIKit.Label(card.SceneObject, "Folder", "", Theme.SmallSize - 2, Theme.InkSoft);
+        panel.textFolder.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0, -88), new Vector2(500, 30), new Vector2(0.5f, 1f));
+
+        var view = UIKit.Box(card.SceneObject, "List", new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(500, listHeight), new Vector2(0.5f, 1f));
+        UIKit.Panel(view, Theme.PaperDeep, 12);
+        view.SceneObject.AddComponent<RectMask>();
+        var content = RectTransform.Create("Content", view.SceneObject);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = new RectOffset(8, 8, 8, 8);
+        layout.Spacing = 8;
+        layout.ChildControlHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        view.SceneObject.AddComponent<ScrollRect>().Content = content;
+        panel.content = content;
+
+        var row = RectTransform.Create("Row", content.SceneObject);
+        row.SizeDelta = new Vector2(0, 64);
+        var back = UIKit.Panel(row, Theme.Paper, 12);
+        var button = row.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = back;
+        var caption = UIKit.Label(row.SceneObject, "Caption", "", Theme.BodySize - 4, Theme.Ink, TextAnchor.MiddleLeft);
+        caption.RectTransform!.OffsetMin = new Vector2(18, 0);
+        caption.RectTransform.OffsetMax = new Vector2(-18, 0);
+        row.SceneObject.SetActive(false);
+        panel.rowTemplate = row.SceneObject;
+
+        var cancel = UIKit.Button(card.SceneObject, "ButtonCancel", "取消", new Vector2(0.5f, 0f), new Vector2(0, 72), new Vector2(240, 72), primary: false);
+        cancel.GetComponentInChildren<Text>()!.SceneObject.AddComponent<LangCaption>();
+        cancel.OnClick.AddListener(panel.OnButtonClose);
         return root.SceneObject;
     }
 
