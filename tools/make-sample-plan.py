@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Draws docs/samples/sample-plan.png: a small house plan scanned crooked.
 
-The house sits north and its front door is in the south wall; the whole sheet is turned 25 degrees
+The house sits north and its front door is in the south wall, a little off the sheet's centre; the whole sheet is turned 25 degrees
 clockwise, north arrow included, so the plan has to be turned back to north-up before it is read
 (it then reads 坐子向午). Pure Python: every pixel is mapped back onto the upright drawing.
 Usage: python3 tools/make-sample-plan.py [OUT.png]
@@ -12,7 +12,7 @@ import struct
 import sys
 import zlib
 
-W, H = 1400, 1200
+W, H = 1400, 1300
 TURN = math.radians(25)  # the sheet's clockwise turn
 WALL = 16
 
@@ -62,10 +62,14 @@ def arrow(x, y):
     return None
 
 
+HOUSE = (200, -100)  # the house's centre on the sheet, away from the sheet's centre
+
+
 def pixel(x, y):
     a = arrow(x, y)
     if a:
         return a
+    x, y = x - HOUSE[0], y - HOUSE[1]
     x0, y0, x1, y1 = OUTER
     inside = in_rect(x, y, (x0 - WALL / 2, y0 - WALL / 2, x1 + WALL / 2, y1 + WALL / 2))
     if not inside:

@@ -12,7 +12,7 @@ public class WebCamUI : BaseUI
     public const string CameraPermission = "android.permission.CAMERA";
     public const string PermissionText = "摄像头权限使用说明：\n用于拍摄实景显示功能。";
     public const string NoCameraTip = "请检查是否授权摄像头权限后再重试";
-    public const string NoDeviceText = "没有找到摄像头。\n可以用一张图片（如平面图）作背景：\n点【打开图片】选择，\n或把图片拖到窗口上。";
+    public const string NoDeviceText = "没有找到摄像头。\n可以用图片（如平面图）作背景：\n点【打开图片】选择，\n或把图片拖到窗口上。";
 
     public RawImage? rawImage;
     public SceneObject? objectCam;

@@ -189,7 +189,11 @@ public static class OptionKit
         UIKit.Panel(track, Theme.PaperDeep, 8).RaycastTarget = false;
         var fill = UIKit.Fill(track.SceneObject, "Fill");
         UIKit.Panel(fill, Theme.Cinnabar, 8).RaycastTarget = false;
-        var handle = UIKit.Box(track.SceneObject, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(48, 48));
+        // The knob travels inside the track: at either end its edge meets the track's end, never overhangs it.
+        var travel = UIKit.Fill(track.SceneObject, "HandleArea");
+        travel.OffsetMin = new Vector2(24, 0);
+        travel.OffsetMax = new Vector2(-24, 0);
+        var handle = UIKit.Box(travel.SceneObject, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(48, 48));
         var ring = UIKit.Picture(handle, Shapes.Circle(96), Theme.Gold);
         UIKit.Dot(handle.SceneObject, "Core", 24, Theme.Paper);
 
