@@ -17,5 +17,6 @@ public static class AppTemplates
         DialogTemplates.Register();
         OptionTemplates.Register();
         CameraTemplates.Register();
+        ReadingTemplates.Register();
     }
 }

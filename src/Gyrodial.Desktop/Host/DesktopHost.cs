@@ -33,6 +33,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Tells the heading source which method the user chose ("set_magnetic").</summary>
     public Action<int> SetMagnetic { get; set; } = _ => { };
 
+    /// <summary>The location service ("get_location"), started by the first request.</summary>
+    public GeoClueLocation Location { get; set; } = new();
+
     /// <summary>Host events for the application, delivered on the UI thread at the next frame.</summary>
     public static void RaiseEvent(string name, string data)
     {
@@ -110,6 +113,8 @@ public sealed class DesktopHost : IHost
                 return json == "pa" ? "0" : settings.GetString("config." + json, def);
             case "get_external_storage_path":
                 return StoragePath(json, def);
+            case "get_location":
+                return Location.Answer(def);
             default:
                 return def;
         }

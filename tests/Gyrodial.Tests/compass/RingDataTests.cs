@@ -78,6 +78,10 @@ public class RingDataTests
     /// <summary>Evenly spaced cells: cell i spans start + i·w to start + (i+1)·w, w = 360 / count.</summary>
     sealed record Cells(float Start, string[] Words);
 
+    // 120 分金 as faces draw them: only the usable 2nd and 4th cells of each mountain are named.
+    static readonly string[] FenJinNamed = Enumerable.Range(0, 120)
+        .Select(i => FenJin.Of(i / 5, i % 5)).Select(f => f.Usable ? f.Name : "").ToArray();
+
     // What each named ring of a face must show, and where.
     static readonly Dictionary<string, Cells> Rings = new()
     {
@@ -96,7 +100,12 @@ public class RingDataTests
         ["Dragons60"] = new(337.5f, Dragons60),
         ["Hexagrams64"] = new(0f, HexagramNames),
         ["Hexagrams64Symbols"] = new(0f, HexagramSymbols),
+        ["FenJin120"] = new(352.5f, FenJinNamed),
+        ["EarthFenJin"] = new(352.5f, FenJinNamed),
+        ["ManFenJin"] = new(345f, FenJinNamed),
+        ["HeavenFenJin"] = new(0f, FenJinNamed),
     };
+
 
     // ---- The ring texts. ----
 
@@ -114,6 +123,7 @@ public class RingDataTests
         { "Dragons60", Dragons60 },
         { "Hexagrams64", HexagramNames },
         { "Hexagrams64Symbols", HexagramSymbols },
+        { "FenJin120", FenJinNamed },
     };
 
     [Theory]
@@ -171,10 +181,10 @@ public class RingDataTests
     {
         { "Default", ["Degrees", "Mountains24", "Branches12", "TrigramsLaterSymbols", "TrigramsLater"] },
         { "Black", ["Degrees", "Mountains24", "Branches12", "TrigramsLaterSymbols", "TrigramsLater"] },
-        { "Standard", ["Degrees", "Mansions28", "Dragons60", "Dragons72", "SolarTerms24", "Mountains24", "EightSha",
+        { "Standard", ["Degrees", "Mansions28", "FenJin120", "Dragons60", "Dragons72", "SolarTerms24", "Mountains24", "EightSha",
             "TrigramsLaterSymbols", "TrigramsLater", "TrigramsEarlierSymbols", "TrigramsEarlier"] },
         { "Y3S5Classic", ["Degrees", "Hexagrams64Symbols", "Hexagrams64", "Mountains24", "TrigramsEarlierSymbols", "TrigramsEarlier"] },
-        { "H3S5Classic", ["Degrees", "HeavenPlate", "Dragons60", "ManPlate", "Dragons72", "EarthPlate"] },
+        { "H3S5Classic", ["Degrees", "HeavenFenJin", "ManFenJin", "EarthFenJin", "HeavenPlate", "Dragons60", "ManPlate", "Dragons72", "EarthPlate"] },
     };
 
     [Theory]

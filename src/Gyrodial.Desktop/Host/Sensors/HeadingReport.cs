@@ -11,6 +11,10 @@ namespace Gyrodial.Desktop;
 /// </summary>
 public sealed record HeadingReport(double? Heading = null, double? Yaw = null, double? Pitch = null, double? Roll = null)
 {
+    /// <summary>Where the reporting device is, when it says ("lat", "lon" in degrees); both or neither.</summary>
+    public double? Lat { get; init; }
+    public double? Lon { get; init; }
+
     /// <summary>Longest accepted report text, in UTF-8 bytes.</summary>
     public const int MaxBytes = 4096;
 
@@ -29,6 +33,8 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
         Append(sb, "yaw", Yaw);
         Append(sb, "pitch", Pitch);
         Append(sb, "roll", Roll);
+        Append(sb, "lat", Lat);
+        Append(sb, "lon", Lon);
         sb.Append('}');
         return sb.ToString();
     }
@@ -94,6 +100,7 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
                 return false;
             }
             var values = new double?[Fields.Length];
+            double? lat = null, lon = null;
             foreach (var p in root.EnumerateObject())
             {
                 if (!TryName(p, out var name))
@@ -106,6 +113,17 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
                 {
                     if (!TryNumber(p.Value, out var v, out error, name, MaxAngle)) return false;
                     values[i] = v;
+                }
+                else if (name is "lat" or "lon")
+                {
+                    if (!TryNumber(p.Value, out var v, out error, name, 180)) return false;
+                    if (Math.Abs(v) > (name == "lat" ? 90 : 180))
+                    {
+                        error = $"\"{name}\" is out of range";
+                        return false;
+                    }
+                    if (name == "lat") lat = v;
+                    else lon = v;
                 }
                 else if (withTime && name == "t")
                 {
@@ -124,7 +142,8 @@ public sealed record HeadingReport(double? Heading = null, double? Yaw = null, d
                 time = null;
                 return false;
             }
-            report = new HeadingReport(values[0], values[1], values[2], values[3]);
+            bool located = lat != null && lon != null;
+            report = new HeadingReport(values[0], values[1], values[2], values[3]) { Lat = located ? lat : null, Lon = located ? lon : null };
             error = null;
             return true;
         }

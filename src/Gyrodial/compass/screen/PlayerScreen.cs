@@ -34,6 +34,8 @@ public class PlayerScreen : UniversalScreen
     public Compass mCompass;
     public Player? mPlayer;
     public string strMoutainSize = "<size=33>";
+    /// <summary>The facing degree of the face in the last frame, for the practitioner's readings.</summary>
+    public float mFaceDegree;
 
     public PlayerScreen()
     {
@@ -67,6 +69,7 @@ public class PlayerScreen : UniversalScreen
     {
         var json = JsonValue.Parse(strJson);
         if (json == null || !json.IsObject) return;
+        ReadingOptions.Instance.TakeReport(json);
         static float? Num(JsonValue j, string key) => j[key] is { IsNumber: true } n && float.IsFinite(n.AsFloat) ? n.AsFloat : null;
         var heading = Num(json, "heading");
         var yaw = Num(json, "yaw");
@@ -93,13 +96,16 @@ public class PlayerScreen : UniversalScreen
     protected override void Update()
     {
         float offset = mCompass.OptOffset.Get() ? mCompass.ValOffset.Get() : 0f;
-        float rotation = Compass.CalcAngle(mHeading + offset);
+        // With true north on, the whole face reads magnetic + D.
+        float north = (float)ReadingOptions.Instance.North(DateTimeOffset.Now).Correction;
+        float rotation = Compass.CalcAngle(mHeading + offset + north);
         if (textOffset != null) textOffset.Value = string.Format(CultureInfo.InvariantCulture, "{0:N1}°", offset);
         if (transformDirection != null) transformDirection.RotationZ = rotation;
         if (mPlayer == null) return;
         mPlayer.UpdateCompass(rotation, mRoll, mPitch);
         float d = mPlayer.GetCompassDegree();
         float up = Compass.CalcAngle(d), dn = Compass.CalcAngle(d + 180f);
+        mFaceDegree = up;
         var mu = mCompass.GetMoutain(up);
         var md = mCompass.GetMoutain(dn);
         if (mu == null || md == null) return;
@@ -272,6 +278,12 @@ public class PlayerScreen : UniversalScreen
     public void OnButtonLock() => mCompass.OptLock.Write(!mCompass.OptLock.Get(), true);
 
     public static void OnButtonOption() => UIManager.ShowPanel("OptMenuPanel");
+
+    /// <summary>The reading-detail panel, following this screen's face.</summary>
+    public void OnButtonDetail() => UIManager.ShowPanel<ReadingDetailPanel>(ReadingDetailPanel.NAME)?.Follow(this);
+
+    /// <summary>Stores the current reading in the log, after asking for a note.</summary>
+    public void OnButtonRecord() => UIManager.ShowPanel<LogNotePanel>(LogNotePanel.NAME)?.Follow(this);
 
     public virtual void OnButtonCam()
     {

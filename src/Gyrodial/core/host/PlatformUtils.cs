@@ -42,26 +42,13 @@ public static class PlatformUtils
         }
     }
 
-    static readonly string[] SecretKeys = ["password", "pin", "access", "refresh", "token"];
-
-    /// <summary>The argument as it may be logged: values of secret fields replaced.</summary>
+    /// <summary>The argument as it may be logged: values of secret fields replaced, at any depth.</summary>
     internal static string MaskSecrets(string? json)
     {
         if (string.IsNullOrEmpty(json) || json[0] != '{')
             return json ?? "";
         JsonValue? value = JsonValue.Parse(json);
-        if (value == null || !value.IsObject)
-            return json;
-        bool masked = false;
-        foreach (string key in SecretKeys)
-        {
-            if (value.Has(key))
-            {
-                value.Set(key, "***");
-                masked = true;
-            }
-        }
-        return masked ? value.ToString() : json;
+        return value == null || !value.IsObject ? json : SecretMask.Json(value);
     }
 
     /// <summary>Inbound host event (JSON with "name" and "data"), raised on the current scene; dropped without one.</summary>

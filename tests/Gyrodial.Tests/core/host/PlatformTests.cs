@@ -48,8 +48,8 @@ public class PlatformTests : AppTest
     [Fact]
     public void SecretsInArgumentsAreMaskedInTheConsoleLine()
     {
-        PlatformUtils.CommC2PInt("user_info", 0, "{\"uid\":\"1\",\"token\":\"s3cret\",\"password\":\"pw\"}");
-        Assert.DoesNotContain(Console, l => l.Contains("s3cret") || l.Contains("\"pw\""));
+        PlatformUtils.CommC2PInt("user_info", 0, "{\"uid\":\"1\",\"token\":\"s3cret\",\"password\":\"pw\",\"auth\":{\"id_token\":\"jwt9\"}}");
+        Assert.DoesNotContain(Console, l => l.Contains("s3cret") || l.Contains("\"pw\"") || l.Contains("jwt9"));
         Assert.Contains(Console, l => l.Contains("\"uid\":\"1\""));
         Assert.Contains("s3cret", Host.Commands[0].json);   // the host itself gets the real value
     }

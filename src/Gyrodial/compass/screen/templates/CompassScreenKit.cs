@@ -36,6 +36,7 @@ public static class CompassScreenKit
         screen.textOffset = UIKit.Label(info.SceneObject, "Offset", "0.0°", Theme.SmallSize + 2, Theme.White, TextAnchor.MiddleRight);
         screen.textOffset.RectTransform!.OffsetMax = new Vector2(-14, 0);
         screen.panelInfoEx = info.SceneObject;
+        ReadingTemplates.Strip(screen, root, TopBarHeight);
     }
 
     static Text ReadingLine(SceneObject bar, string name, float top, Color color)
@@ -67,7 +68,7 @@ public static class CompassScreenKit
 
         var play = UIKit.Fill(bar.SceneObject, "Play");
         screen.panelPlay = play.SceneObject;
-        float[] xs = [-240, -120, 0, 120, 240];
+        float[] xs = [-270, -180, -90, 0, 90, 180, 270];
         var lockButton = RoundButton(play.SceneObject, "Lock", xs[0], Icons.Unlocked, "锁定", out var lockIcon, out var lockBack);
         lockButton.OnClick.AddListener(screen.OnButtonLock);
         screen.imageLock = lockIcon;
@@ -76,9 +77,11 @@ public static class CompassScreenKit
         screen.spriteUnLock = Icons.Unlocked;
         RoundButton(play.SceneObject, "Option", xs[1], Icons.Gear, "设置", out _, out _).OnClick.AddListener(PlayerScreen.OnButtonOption);
         GlyphButton(play.SceneObject, "Moutain", xs[2], "山", "字号").OnClick.AddListener(PlayerScreen.OnButtonOptMoutain);
-        RoundButton(play.SceneObject, "Cam", xs[3], Icons.Camera, "相机", out var camIcon, out _).OnClick.AddListener(screen.OnButtonCam);
+        GlyphButton(play.SceneObject, "Detail", xs[3], "盘", "详情").OnClick.AddListener(screen.OnButtonDetail);
+        GlyphButton(play.SceneObject, "Log", xs[4], "记", "记录").OnClick.AddListener(screen.OnButtonRecord);
+        RoundButton(play.SceneObject, "Cam", xs[5], Icons.Camera, "相机", out var camIcon, out _).OnClick.AddListener(screen.OnButtonCam);
         if (screen.webCam != null) screen.webCam.imageCam = camIcon;
-        RoundButton(play.SceneObject, "Shot", xs[4], Icons.Shutter, "截图", out _, out _).OnClick.AddListener(screen.OnButtonShot);
+        RoundButton(play.SceneObject, "Shot", xs[6], Icons.Shutter, "截图", out _, out _).OnClick.AddListener(screen.OnButtonShot);
 
         var adjust = UIKit.Fill(bar.SceneObject, "Adjust");
         screen.panelAdjust = adjust.SceneObject;
@@ -97,7 +100,8 @@ public static class CompassScreenKit
 
     static Button RoundButton(SceneObject parent, string name, float x, Sprite icon, string caption, out Image iconImage, out Image back)
     {
-        var rt = UIKit.Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(x, 12), new Vector2(96, 110));
+        // Seven buttons share the 640-wide bar: 90 apart, so their touch areas never overlap.
+        var rt = UIKit.Box(parent, name, new Vector2(0.5f, 0.5f), new Vector2(x, 12), new Vector2(88, 110));
         var hit = rt.SceneObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         var button = rt.SceneObject.AddComponent<Button>();
@@ -112,10 +116,12 @@ public static class CompassScreenKit
         iconImage.Color = Theme.White;
         iconImage.RaycastTarget = false;
         button.TargetGraphic = iconImage;
-        var label = UIKit.Box(rt.SceneObject, "Caption", new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(110, 30), new Vector2(0.5f, 0f));
+        var label = UIKit.Box(rt.SceneObject, "Caption", new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(90, 30), new Vector2(0.5f, 0f));
         var t = label.SceneObject.AddComponent<Text>();
         t.Value = Global.Lang(caption);
         t.FontSize = 20;
+        // Seven captions share the bar; a long translation shrinks to its button's width.
+        if (t.PreferredWidth > 88) t.FontSize = MathF.Floor(20 * 88 / t.PreferredWidth);
         t.Color = new Color(0.93f, 0.88f, 0.78f);
         t.Alignment = TextAnchor.MiddleCenter;
         t.RaycastTarget = false;
