@@ -185,6 +185,42 @@ public sealed class PlanWorkbenchTests : CameraTest
     }
 
     [Fact]
+    public void The_opacity_panel_shows_each_step_on_the_face_and_stores_on_close()
+    {
+        Open();
+        compass.OptAlpha.Write(100, true);
+        var panel = UIManager.ShowPanel<OptAlphaPanel>()!;
+        Engine.Current.Step();
+        panel.slider!.Value = 35;
+        Assert.All(screen.canvasGroups, g => Assert.Equal(0.35f, g.Alpha, 3));
+        Assert.Equal(100, compass.OptAlpha.Get());
+        panel.OnButtonClose();
+        Assert.Equal(35, compass.OptAlpha.Get());
+    }
+
+    [Theory]
+    [InlineData("Short", 400f, "Short")]
+    [InlineData("From magnetism and gravity; fits more devices", 200f, null)]
+    [InlineData("由磁场与重力计算朝向，适用更多设备", 150f, null)]
+    public void A_long_label_ends_in_an_ellipsis_inside_its_width(string value, float width, string? expected)
+    {
+        Open();
+        var label = UIKit.Label(screen.SceneObject, "Probe", "", Theme.SmallSize, Theme.Ink);
+        string fitted = EllipsisFit.Fit(label, value, width);
+        if (expected != null)
+        {
+            Assert.Equal(expected, fitted);
+            return;
+        }
+        Assert.EndsWith("…", fitted, StringComparison.Ordinal);
+        Assert.StartsWith(fitted[..^1], value, StringComparison.Ordinal);
+        label.Value = fitted;
+        Assert.InRange(label.PreferredWidth, 1f, width);
+        label.Value = fitted[..^1] + value[fitted.Length - 1] + "…";
+        Assert.True(label.PreferredWidth > width, "one more character would have fitted");
+    }
+
+    [Fact]
     public void Without_a_plan_the_shot_is_the_screen_and_the_bar_stays_hidden()
     {
         Open();

@@ -121,12 +121,14 @@ public static class OptionKit
         caption.RectTransform!.OffsetMin = new Vector2(84, note == null ? 0 : rt.SizeDelta.Y * 0.38f);
         caption.RectTransform.OffsetMax = new Vector2(-20, 0);
         Translate(caption);
+        caption.SceneObject.AddComponent<EllipsisFit>();
         if (note != null)
         {
             var sub = UIKit.Label(rt.SceneObject, "Note", note, Theme.SmallSize, Theme.InkSoft, TextAnchor.MiddleLeft);
             sub.RectTransform!.OffsetMin = new Vector2(84, 8);
             sub.RectTransform.OffsetMax = new Vector2(-20, -rt.SizeDelta.Y * 0.55f);
             Translate(sub);
+            sub.SceneObject.AddComponent<EllipsisFit>();
         }
 
         var toggle = rt.SceneObject.AddComponent<Toggle>();
