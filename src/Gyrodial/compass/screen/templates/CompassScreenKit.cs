@@ -51,6 +51,7 @@ public static class CompassScreenKit
         t.OutlineColor = new Color(0, 0, 0, 0.7f);
         t.OutlineWidth = 1.6f;
         t.RaycastTarget = false;
+        rt.SceneObject.AddComponent<ReadingLineFit>();
         return t;
     }
 
