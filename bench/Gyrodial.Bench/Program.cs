@@ -3,8 +3,10 @@ using Gyrodial.Desktop;
 using Gyrodial.Examples;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|server] [--frames N]   (run under xvfb-run on a machine without a display)
+// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|logpanel|server|startup] [--frames N]   (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
+// logpanel: the log panel open over an empty log, then over a 1 MiB one (its last 64 KiB shown).
+// startup: starts the application (STARTUP_RUNS=N times each, default 5) with the built-in server and with --server.
 // server: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
 int frames = 600;
 string what = "gallery";
@@ -12,6 +14,12 @@ for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n)) { frames = n; i++; }
     else what = args[i];
+}
+
+if (what == "startup")
+{
+    var runs = int.TryParse(Environment.GetEnvironmentVariable("STARTUP_RUNS"), out var r) ? r : 5;
+    return StartupBench.Run(runs);
 }
 
 if (what == "server")
@@ -69,8 +77,11 @@ switch (what)
     case "camera":
         CameraBench.Run(engine, frames);
         break;
+    case "logpanel":
+        LogPanelBench.Run(engine, frames);
+        break;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, server)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, logpanel, server, startup)");
         backend.Shutdown();
         return 2;
 }

@@ -20,6 +20,7 @@ public sealed class Options
     public string? Sensor { get; private set; }
     public int? SensorFlags { get; private set; }
     public string? SensorBind { get; private set; }
+    public double? SensorSmooth { get; private set; }
     public string? BakeFaces { get; private set; }
     public string? Background { get; private set; }
     /// <summary>A remote back-end instead of the built-in one.</summary>
@@ -86,6 +87,15 @@ public sealed class Options
             return null;
         }),
         Text("--sensor-bind", "ADDR", ["address udp:PORT listens on (default 127.0.0.1; 0.0.0.0 for the LAN)"], (o, v) => o.SensorBind = v),
+        new(["--sensor-smooth"], "SECONDS", [
+            "steadies iio and udp readings with this time constant",
+            "(default 0.25; 0 turns it off; replay and sim stay exact)"], (o, v) =>
+        {
+            if (!double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var secs) || secs > HeadingSourceFactory.MaxSmoothSeconds)
+                return $"--sensor-smooth wants seconds from 0 to {HeadingSourceFactory.MaxSmoothSeconds} (0 turns it off), not '{v}'";
+            o.SensorSmooth = secs;
+            return null;
+        }),
         Text("--background", "FILE", [
             "show a PNG or JPEG picture (a floor plan) behind the compass, listed",
             "with the cameras; pictures dropped onto the window do the same"], (o, v) => o.Background = v),

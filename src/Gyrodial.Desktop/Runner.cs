@@ -6,7 +6,7 @@ namespace Gyrodial.Desktop;
 public static class Runner
 {
     /// <summary>Where the application starts when no scene is named.</summary>
-    public const string FirstScene = LaunchSceneTemplate.Name;
+    public const string FirstScene = SplashSceneTemplate.Name;
 
     /// <summary>The scene --gallery opens; the examples program registers it.</summary>
     public const string GalleryScene = "Gallery";
@@ -61,7 +61,7 @@ public static class Runner
             IHeadingSource? source = null;
             if (options.BakeFaces == null)
             {
-                source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, out var sensorError)
+                source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
                     ?? throw new StartupException("--sensor: " + sensorError, 2);
                 undo.Push(source.Dispose);
             }
@@ -133,6 +133,7 @@ public static class Runner
         AppTemplates.RegisterAll();
         Player2DSceneTemplate.Register();
         LaunchSceneTemplate.Register();
+        SplashSceneTemplate.Register();
         Player3DSceneTemplate.Register();
     }
 

@@ -1,5 +1,6 @@
 using Gyrodial.Server.Apis;
 using Gyrodial.Server.Logging;
+using Gyrodial.Server.Pages;
 using Gyrodial.Server.Storage;
 using Gyrodial.Server.Texts;
 using Gyrodial.Server.Web;
@@ -118,6 +119,8 @@ public sealed class GyrodialServer : IAsyncDisposable
                 http.Response.ContentType = "application/json; charset=utf-8";
                 await http.Response.Body.WriteAsync(HealthBody, http.RequestAborted).ConfigureAwait(false);
             });
+            RawTextPage.Map(app, context);
+            AppPage.Map(app, context);
             app.MapFallback(http => ReplyWriter.WriteAsync(http, ApiReply.Fail(ApiCode.NotFound, Tips.UnknownApi), StatusCodes.Status404NotFound));
 
             await app.StartAsync(ct).ConfigureAwait(false);

@@ -18,5 +18,7 @@ public static class AppTemplates
         OptionTemplates.Register();
         CameraTemplates.Register();
         ReadingTemplates.Register();
+        ShellTemplates.Register();
+        ShellOptionTemplates.Register();
     }
 }

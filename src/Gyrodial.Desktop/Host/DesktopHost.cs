@@ -19,7 +19,11 @@ public sealed class DesktopHost : IHost
         Language = language;
         log = new HostLog(dataDirectory);
         settings = new PreferenceStore(Path.Combine(dataDirectory, "host.json"));
+        log.Option = int.TryParse(settings.GetString("log_opt", "0"), out var opt) ? opt : 0;
     }
+
+    /// <summary>"set_log_opt" 1: the application's own lines are not recorded until 0 is set again.</summary>
+    public const int LogOptPaused = 1;
 
     public string Language { get; }
     public HostLog Log => log;
@@ -51,7 +55,7 @@ public sealed class DesktopHost : IHost
         switch (cmd)
         {
             case "write_log":
-                log.Write(json);
+                if (log.Option != LogOptPaused) log.Write(json);
                 return 0;
             case "check_permission":
                 return 1; // a desktop grants its own files and cameras
@@ -85,7 +89,11 @@ public sealed class DesktopHost : IHost
                 log.Clear();
                 return 0;
             case "set_log_opt":
-                log.Option = int.TryParse(json, out var opt) ? opt : 0;
+                log.Option = int.TryParse(json, out var opt) && opt == LogOptPaused ? LogOptPaused : 0;
+                // Written even while paused, so the log shows why it has a gap.
+                log.Write(log.Option == LogOptPaused ? "log paused by the user" : "log recording");
+                settings.SetString("log_opt", log.Option.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                settings.Flush();
                 return 0;
             case "login":
                 ShowTip("桌面版无法使用第三方登录，请使用邮箱或用户号登录");
@@ -109,8 +117,8 @@ public sealed class DesktopHost : IHost
             case "get_language":
                 return Language;
             case "get_config":
-                // No advertising, so the personalised-ads option is hidden.
-                return json == "pa" ? "0" : settings.GetString("config." + json, def);
+                // "pa" reads back the "personal_ads" choice; off until the user turns it on.
+                return json == "pa" ? settings.GetString("personal_ads", "0") : settings.GetString("config." + json, def);
             case "get_external_storage_path":
                 return StoragePath(json, def);
             case "get_location":

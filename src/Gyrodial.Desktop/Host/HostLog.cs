@@ -19,7 +19,7 @@ public sealed class HostLog
 
     public string FilePath { get; }
 
-    /// <summary>Verbosity chosen by the application ("set_log_opt"); 0 writes everything.</summary>
+    /// <summary>The application's choice through "set_log_opt": 0 records its lines, 1 pauses them (the host decides).</summary>
     public int Option { get; set; }
 
     public void Write(string line)

@@ -119,6 +119,9 @@ public sealed partial class ContentStore
         return result;
     }
 
+    /// <summary>The operator's file at <paramref name="relative"/>, else the shipped one; null when neither exists.</summary>
+    public string? FindFile(string relative) => Find(relative);
+
     private string? Find(string relative)
     {
         if (_operatorDir is not null)

@@ -399,6 +399,10 @@ internal sealed class RaylibDevice : IGraphicsDevice
                     // Large pictures (faces) are often drawn smaller than they are: mipmaps keep thin rings clean.
                     Raylib.GenTextureMipmaps(ref slot.Tex);
                     Raylib.SetTextureFilter(slot.Tex, TextureFilter.Trilinear);
+                    // Anisotropy adds to the trilinear filter (raylib clamps it to what the driver has); a
+                    // software rasterizer would pay several milliseconds a frame for it and goes without.
+                    if (t.Anisotropy > 0 && !GlRenderer.IsSoftware)
+                        Raylib.SetTextureFilter(slot.Tex, t.Anisotropy >= 16 ? TextureFilter.Anisotropic16X : t.Anisotropy >= 8 ? TextureFilter.Anisotropic8X : TextureFilter.Anisotropic4X);
                 }
                 else
                 {

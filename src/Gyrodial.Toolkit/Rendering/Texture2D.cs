@@ -34,6 +34,13 @@ public sealed class Texture2D : Texture
     /// </summary>
     public bool Mipmaps { get; set; } = true;
 
+    /// <summary>
+    /// For a picture seen at a slant (a tilted disc): with mipmaps, anisotropic filtering of 4, 8 or 16
+    /// samples (0: none), so it stays sharp along the foreshortened direction. The driver may give less,
+    /// and a software rasterizer none.
+    /// </summary>
+    public int Anisotropy { get; set; }
+
     public Color32 GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return default;

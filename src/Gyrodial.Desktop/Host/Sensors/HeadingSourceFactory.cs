@@ -24,7 +24,35 @@ public static class HeadingSourceFactory
     /// <paramref name="bind"/> is the address a UDP source listens on (127.0.0.1 when null).
     /// An absent iio compass is not an error: it is warned about and no source takes its place.
     /// </summary>
-    public static IHeadingSource? Create(string? sensor, int? flagsOverride, string? bind, out string? error)
+    public static IHeadingSource? Create(string? sensor, int? flagsOverride, string? bind, out string? error) =>
+        Create(sensor, flagsOverride, bind, 0, out error);
+
+    /// <summary>
+    /// As <see cref="Create(string?, int?, string?, out string?)"/>, with the readings of the real sensors
+    /// (<c>iio</c>, <c>udp</c>) steadied over <paramref name="smoothSeconds"/> (null: the default time
+    /// constant, 0: not at all). <c>replay</c> and <c>sim</c> stay exact: they are what tests and
+    /// demonstrations measure against.
+    /// </summary>
+    public static IHeadingSource? Create(string? sensor, int? flagsOverride, string? bind, double? smoothSeconds, out string? error)
+    {
+        error = null;
+        if (smoothSeconds is double s && (!double.IsFinite(s) || s < 0 || s > MaxSmoothSeconds))
+        {
+            error = $"the smoothing time must be 0 to {MaxSmoothSeconds} seconds, not {s.ToString(CultureInfo.InvariantCulture)}";
+            return null;
+        }
+        var source = CreateExact(sensor, flagsOverride, bind, out error);
+        double seconds = smoothSeconds ?? SmoothedHeadingSource.DefaultSeconds;
+        if (source is UdpHeadingSource or IioHeadingSource && seconds > 0) return new SmoothedHeadingSource(source, seconds);
+        if (source != null && smoothSeconds is > 0 && source is not UdpHeadingSource and not IioHeadingSource)
+            Log.Warning($"smoothing applies only to the iio and udp sources; '{source.Name}' stays exact");
+        return source;
+    }
+
+    /// <summary>The longest smoothing time accepted: beyond it the compass would lag behind any real turn.</summary>
+    public const double MaxSmoothSeconds = 5;
+
+    static IHeadingSource? CreateExact(string? sensor, int? flagsOverride, string? bind, out string? error)
     {
         error = null;
         if (flagsOverride is < 0 or > 7)

@@ -8,6 +8,9 @@ public static class DefaultFace
 {
     public const float Size = FaceBuilder.Size;
 
+    /// <summary>Radius of the heaven pool in face pixels: the 3D needle is made to lie in it.</summary>
+    public const float PoolRadius = 78;
+
     public static SceneObject Build() => Compose("Default", FacePalette.RicePaper);
 
     /// <summary>The Default rings in any palette (the Black face is the same plate on lacquer).</summary>
@@ -35,7 +38,7 @@ public static class DefaultFace
         f.Even("TrigramsLater", 252, 64, focus: true);
 
         f.Band(110, p.BandDeep);
-        f.Pool(78);
+        f.Pool(PoolRadius);
         return f.Finish();
     }
 }

@@ -8,6 +8,9 @@ public static class H3S5ClassicFace
 {
     public const float Size = FaceBuilder.Size;
 
+    /// <summary>Radius of the heaven pool in face pixels: the 3D needle is made to lie in it.</summary>
+    public const float PoolRadius = 78;
+
     public static SceneObject Build()
     {
         var p = FacePalette.RicePaper;
@@ -50,7 +53,7 @@ public static class H3S5ClassicFace
 
         f.Band(150, p.BandDeep);
         f.Edge(140, 1.6f, p.RimLine);
-        f.Pool(78);
+        f.Pool(PoolRadius);
         return f.Finish();
     }
 

@@ -5,6 +5,9 @@ public static class SimpleFace
 {
     public const float Size = FaceBuilder.Size;
 
+    /// <summary>Radius of the heaven pool in face pixels: the 3D needle is made to lie in it.</summary>
+    public const float PoolRadius = 70;
+
     public static SceneObject Build()
     {
         var face = RectTransform.Create("Simple");
@@ -36,7 +39,7 @@ public static class SimpleFace
         // Centre: a quiet field with the heaven pool.
         FaceKit.Disc(o, "Field", inner - 6, FaceKit.PaperDeep);
         FaceKit.Circle(o, "FieldGold", inner - 14, 1.6f, FaceKit.Gold);
-        FaceKit.Circle(o, "Pool", 70, 2f, FaceKit.Cinnabar);
+        FaceKit.Circle(o, "Pool", PoolRadius, 2f, FaceKit.Cinnabar);
         return o;
     }
 }

@@ -8,6 +8,9 @@ public static class StandardFace
 {
     public const float Size = FaceBuilder.Size;
 
+    /// <summary>Radius of the heaven pool in face pixels: the 3D needle is made to lie in it.</summary>
+    public const float PoolRadius = 54;
+
     public static SceneObject Build()
     {
         var p = FacePalette.RicePaper;
@@ -67,7 +70,7 @@ public static class StandardFace
         f.Even("TrigramsEarlier", 121, 27);
 
         f.Band(66, p.Band);
-        f.Pool(54);
+        f.Pool(PoolRadius);
         return f.Finish();
     }
 }

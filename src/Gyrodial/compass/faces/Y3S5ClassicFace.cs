@@ -7,6 +7,9 @@ namespace GyrodialApp;
 public static class Y3S5ClassicFace
 {
     public const float Size = FaceBuilder.Size;
+
+    /// <summary>Radius of the heaven pool in face pixels: the 3D needle is made to lie in it.</summary>
+    public const float PoolRadius = 78;
     const float HexagramCell = 360f / 64;
 
     public static SceneObject Build()
@@ -36,7 +39,7 @@ public static class Y3S5ClassicFace
         f.Even("TrigramsEarlier", 260, 52);
 
         f.Band(110, p.Band);
-        f.Pool(78);
+        f.Pool(PoolRadius);
         return f.Finish();
     }
 }

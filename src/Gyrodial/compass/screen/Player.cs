@@ -28,6 +28,9 @@ public class Player : Component
 
     public virtual void UpdateCompass(float rotation, float roll, float pitch) { }
 
+    /// <summary>Turns the face by hand by <paramref name="degrees"/> (the keyboard's way of the rotate gesture).</summary>
+    public virtual void TurnCompass(float degrees) { }
+
     public virtual void ScaleGestureExecuted(ScaleGesture gesture) { }
 
     public virtual void RotateGestureExecuted(OneTouchRotateGesture gesture) { }

@@ -70,6 +70,11 @@ public class Player2D : Player
         if (!mCompass.OptLock.Get() && mCompass.OptAuto.Get() && transformCompass != null) transformCompass.RotationZ = rotation;
     }
 
+    public override void TurnCompass(float degrees)
+    {
+        if (transformCompass != null) transformCompass.RotationZ = Compass.CalcAngle(transformCompass.LocalEulerAngles.Z + degrees);
+    }
+
     /// <summary>The face degree the reading is of: where the facing line points, straight up when it is not shown.</summary>
     public override float GetCompassDegree() =>
         PlanGeometry.FacingDegree(transformCompass?.LocalEulerAngles.Z ?? 0f, FacingLine?.RotationZ ?? 0f);

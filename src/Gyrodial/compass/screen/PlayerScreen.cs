@@ -37,6 +37,29 @@ public class PlayerScreen : UniversalScreen
     /// <summary>The facing degree of the face in the last frame, for the practitioner's readings.</summary>
     public float mFaceDegree;
 
+    /// <summary>Held: the reading, the face and everything the sensor turns stay as they are until released.</summary>
+    public bool mHold;
+    public Image? imageHold;
+    public Text? textHold;
+    public Image? imageInfoEx;
+    public Text? textInfoNote;
+
+    /// <summary>The key that holds and releases the reading.</summary>
+    public const Key HoldKey = Key.H;
+
+    /// <summary>Degrees the arrow keys turn the face in manual mode: plain, with Shift, with Ctrl (one mountain).</summary>
+    public const float TurnStep = 1f, FineTurnStep = 0.1f, CoarseTurnStep = 15f;
+
+    /// <summary>A held arrow key repeats after this many seconds, this many times a second.</summary>
+    public const float RepeatDelay = 0.4f, RepeatRate = 12f;
+
+    public static readonly Color HeldColor = new(1f, 0.78f, 0.35f);
+
+    ReadingLine? readingUp, readingDn;
+    Color colorUp = Color.White, colorDn = Color.White;
+    string? lastFormat;
+    float arrowHeld, arrowRepeat;
+
     public PlayerScreen()
     {
         mCompass = Global.GetMember<Compass>()
@@ -48,6 +71,11 @@ public class PlayerScreen : UniversalScreen
         base.Start();
         mPlayer = GetComponent<Player>();
         mPlayer?.Init();
+        readingUp = textDegreeUp?.GetComponent<ReadingLine>();
+        readingDn = textDegreeDn?.GetComponent<ReadingLine>();
+        if (textDegreeUp != null) colorUp = textDegreeUp.Color;
+        if (textDegreeDn != null) colorDn = textDegreeDn.Color;
+        SetHold(false);
         AddDataListener<bool>(Compass.VAR_OPT_AUTO, OnOptAutoHandler);
         AddDataListener<bool>(Compass.VAR_OPT_LOCK, OnOptLockHandler);
         AddDataListener<float>(Compass.VAR_VAL_OFFSET, OnValOffsetHandler);
@@ -100,6 +128,8 @@ public class PlayerScreen : UniversalScreen
         float north = (float)ReadingOptions.Instance.North(DateTimeOffset.Now).Correction;
         float rotation = Compass.CalcAngle(mHeading + offset + north);
         if (textOffset != null) textOffset.Value = string.Format(CultureInfo.InvariantCulture, "{0:N1}°", offset);
+        HandleKeys();
+        if (mHold) return;
         if (transformDirection != null) transformDirection.RotationZ = rotation;
         if (mPlayer == null) return;
         mPlayer.UpdateCompass(rotation, mRoll, mPitch);
@@ -110,13 +140,113 @@ public class PlayerScreen : UniversalScreen
         var md = mCompass.GetMoutain(dn);
         if (mu == null || md == null) return;
         // The mountain keeps its character in every language; the words around it are translated.
-        if (textDegreeUp != null)
-            textDegreeUp.Value = string.Format(CultureInfo.InvariantCulture, Global.Lang("向{0} {1:N1}° {2}{3}</size>"), mu.moutain, up, strMoutainSize, Direction(mu));
-        if (textDegreeDn != null)
-            textDegreeDn.Value = string.Format(CultureInfo.InvariantCulture, Global.Lang("坐{0} {1:N1}° {2}{3}</size>"), md.moutain, dn, strMoutainSize, Direction(md));
+        WriteReading(textDegreeUp, readingUp, Global.Lang("向{0} {1:N1}° {2}{3}</size>"), mu, up);
+        WriteReading(textDegreeDn, readingDn, Global.Lang("坐{0} {1:N1}° {2}{3}</size>"), md, dn);
+    }
+
+    void WriteReading(Text? text, ReadingLine? line, string format, CompassMoutain m, float degrees)
+    {
+        if (text == null) return;
+        float shown = ShownDegrees(degrees);
+        if (line == null)
+        {
+            text.Value = string.Format(CultureInfo.InvariantCulture, format, m.moutain, shown, strMoutainSize, Direction(m));
+            return;
+        }
+        if (!ReferenceEquals(format, lastFormat) && line == readingUp)
+        {
+            // A language change brings other direction words: the slots are sized for them anew.
+            lastFormat = format;
+            var words = mCompass.listMoutains.Select(x => x.moutain ?? "").ToList();
+            var directions = mCompass.listMoutains.Select(Direction).ToList();
+            foreach (var l in new[] { readingUp, readingDn })
+                if (l != null) (l.Moutains, l.Directions) = (words, directions);
+        }
+        line.Show(format, m.moutain ?? "", shown, strMoutainSize, Direction(m));
+    }
+
+    /// <summary>
+    /// The degrees as the line shows them, to one decimal: a face just short of a full turn reads 0.0,
+    /// as the degree ring has no 360 (and never −0.0).
+    /// </summary>
+    public static float ShownDegrees(float degrees)
+    {
+        double r = Math.Round((double)degrees, 1, MidpointRounding.AwayFromZero);
+        return r >= 360 || r == 0 ? 0f : (float)r;
     }
 
     static string Direction(CompassMoutain m) => string.IsNullOrEmpty(m.direction) ? "" : Global.Lang(m.direction);
+
+    /// <summary>
+    /// H holds and releases the reading; in manual mode ← and → turn the face (Shift finer, Ctrl by a
+    /// mountain). Keys belong to an open panel or a focused field first.
+    /// </summary>
+    void HandleKeys()
+    {
+        if (!KeysAreOurs()) return;
+        if (Input.GetKeyDown(HoldKey)) OnButtonHold();
+        float dir = (Input.GetKey(Key.Right) ? 1 : 0) - (Input.GetKey(Key.Left) ? 1 : 0);
+        bool pressed = Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.Left);
+        if (dir == 0 && !pressed)
+        {
+            arrowHeld = 0;
+            return;
+        }
+        if (mPlayer == null || mHold || mCompass.OptAuto.Get() || mCompass.OptLock.Get()) return;
+        // A tap within one frame is seen pressed but not held.
+        if (dir == 0) dir = Input.GetKeyDown(Key.Right) ? 1 : -1;
+        int steps = 0;
+        if (pressed)
+        {
+            steps = 1;
+            arrowHeld = 0;
+            arrowRepeat = 0;
+        }
+        else
+        {
+            arrowHeld += Time.DeltaTime;
+            if (arrowHeld > RepeatDelay)
+            {
+                arrowRepeat += Time.DeltaTime * RepeatRate;
+                steps = (int)arrowRepeat;
+                arrowRepeat -= steps;
+            }
+        }
+        if (steps == 0) return;
+        float step = Input.Control ? CoarseTurnStep : Input.Shift ? FineTurnStep : TurnStep;
+        mPlayer.TurnCompass(dir * step * steps);
+    }
+
+    static bool KeysAreOurs()
+    {
+        var scene = UISystem.instance.GetScene() as BaseScene;
+        if (scene?.panelLayer != null)
+            foreach (var child in scene.panelLayer.Children)
+                if (child.ActiveSelf) return false;
+        var selected = EventSystem.Current.Selected;
+        return selected == null || (selected.GetComponent<InputField>() == null && selected.GetComponent<Slider>() == null);
+    }
+
+    /// <summary>Holds the reading, or lets it go.</summary>
+    public void OnButtonHold() => SetHold(!mHold);
+
+    public void SetHold(bool hold)
+    {
+        mHold = hold;
+        if (imageHold != null) imageHold.Color = hold ? Theme.Cinnabar : new Color(0, 0, 0, 0.25f);
+        if (textHold != null) textHold.Color = hold ? Theme.White : Theme.Gold;
+        if (textDegreeUp != null) textDegreeUp.Color = hold ? HeldColor : colorUp;
+        if (textDegreeDn != null) textDegreeDn.Color = hold ? HeldColor : colorDn;
+        if (RotateScript != null) RotateScript.Enabled = !mCompass.OptLock.Get() && !hold;
+    }
+
+    /// <summary>In manual mode the offset has nothing to act on: the badge says so, greyed.</summary>
+    void UpdateInfoEx()
+    {
+        bool manual = !mCompass.OptAuto.Get();
+        if (imageInfoEx != null) imageInfoEx.Color = manual ? new Color(0.42f, 0.42f, 0.42f, 0.85f) : new Color(0.72f, 0.16f, 0.11f, 0.85f);
+        textInfoNote?.SceneObject.SetActive(manual);
+    }
 
     public override void OnEvent(UIEvent evt)
     {
@@ -369,6 +499,7 @@ public class PlayerScreen : UniversalScreen
         bool v = val_new is true;
         mPlayer?.SetAuto(v);
         objectLine?.SetActive(!v);
+        UpdateInfoEx();
     }
 
     public void OnOptLockHandler(object? val_old, object? val_new, bool first)
@@ -376,12 +507,16 @@ public class PlayerScreen : UniversalScreen
         bool v = val_new is true;
         if (imageLock != null) imageLock.Sprite = v ? spriteBeLock : spriteUnLock;
         if (imageLockBK != null) imageLockBK.Color = v ? new Color(1, 0, 0, 1) : new Color(0, 1, 0, 1);
-        if (RotateScript != null) RotateScript.Enabled = !v;
+        if (RotateScript != null) RotateScript.Enabled = !v && !mHold;
     }
 
     public static void OnValOffsetHandler(object? val_old, object? val_new, bool first) { }
 
-    public void OnOptOffsetHandler(object? val_old, object? val_new, bool first) => panelInfoEx?.SetActive(val_new is true);
+    public void OnOptOffsetHandler(object? val_old, object? val_new, bool first)
+    {
+        panelInfoEx?.SetActive(val_new is true);
+        UpdateInfoEx();
+    }
 
     public void OnOptAlphaHandler(object? val_old, object? val_new, bool first)
     {

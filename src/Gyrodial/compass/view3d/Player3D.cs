@@ -56,6 +56,18 @@ public class Player3D : Player
 
     public override void SetAuto(bool isAuto) => mGyrodial?.SetAuto(isAuto);
 
+    /// <summary>The heaven pool's radius of a style's face, in face pixels.</summary>
+    public static float PoolRadiusOf(CompassStyle style) => style switch
+    {
+        CompassStyle.Simple => SimpleFace.PoolRadius,
+        CompassStyle.Default => DefaultFace.PoolRadius,
+        CompassStyle.Black => BlackFace.PoolRadius,
+        CompassStyle.Standard => StandardFace.PoolRadius,
+        CompassStyle.Y3S5Classic => Y3S5ClassicFace.PoolRadius,
+        CompassStyle.H3S5Classic => H3S5ClassicFace.PoolRadius,
+        _ => DefaultFace.PoolRadius,
+    };
+
     public override Vector2 ResetCenter()
     {
         mCompass.XPos3D.Write(0f);
@@ -68,11 +80,17 @@ public class Player3D : Player
     {
         if (mGyrodial == null) return;
         mGyrodial.LoadImage(ref data);
+        mGyrodial.SetPool(PoolRadiusOf(mCompass.Style.Get()) / FaceBuilder.Size);
         mGyrodial.position = new Vector2(mCompass.XPos3D.Get(), mCompass.YPos3D.Get());
         mGyrodial.scale = mCompass.Scale3D.Get();
     }
 
     public override float GetCompassDegree() => mGyrodial?.degree ?? 0f;
+
+    public override void TurnCompass(float degrees)
+    {
+        if (mGyrodial != null) mGyrodial.degree = Compass.CalcAngle(Compass.CalcAngle(mGyrodial.degree) + degrees);
+    }
 
     public override void UpdateCompass(float rotation, float roll, float pitch)
     {

@@ -8,6 +8,11 @@ public class ResSystem : BaseUI
 {
     public static readonly Dictionary<string, GRes> DicRes = new();
 
+    readonly HashSet<string> pending = new();
+
+    /// <summary>Whether a check is still waiting for its reply (or its error).</summary>
+    public bool IsChecking => pending.Count > 0;
+
     protected override void Start() => FileUtils.HintDirectory(GRes.DIRECTORY);
 
     /// <summary>The entry of <paramref name="name"/>, created and loaded on first use.</summary>
@@ -27,6 +32,7 @@ public class ResSystem : BaseUI
         foreach (string name in names)
         {
             GRes res = Get(name);
+            pending.Add(res.name);
             HttpPost(ApiIndex.RESOURCE, JsonValue.NewObject().Set("name", res.name).Set("time", res.time), res.name);
         }
     }
@@ -35,6 +41,12 @@ public class ResSystem : BaseUI
     {
         if (api == ApiIndex.RESOURCE && flag is string name)
             Get(name).OnResp(json);
+    }
+
+    public override void OnHttpDone(string api, object? flag)
+    {
+        if (api == ApiIndex.RESOURCE && flag is string name)
+            pending.Remove(name);
     }
 
     internal static void Reset() => DicRes.Clear();

@@ -27,14 +27,17 @@ public static class HttpTransport
 
     /// <summary>Posts the form to the address <paramref name="urlOf"/> gives once the server's address is known.</summary>
     public static Task<WebRequest> PostFormAsync(Func<string> urlOf, IEnumerable<KeyValuePair<string, string>> form) =>
-        SendAsync(urlOf, url => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(form) }, MAX_REPLY);
+        SendAsync(urlOf, url => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(form) }, MAX_REPLY, Timeout);
 
-    public static Task<WebRequest> GetAsync(string url) =>
-        SendAsync(() => url, u => new HttpRequestMessage(HttpMethod.Get, u), MAX_DOWNLOAD);
+    public static Task<WebRequest> GetAsync(string url) => GetAsync(url, Timeout);
 
-    static async Task<WebRequest> SendAsync(Func<string> urlOf, Func<Uri, HttpRequestMessage> build, long limit)
+    /// <summary>A GET with its own time-out (the web texts allow less than the apis).</summary>
+    public static Task<WebRequest> GetAsync(string url, TimeSpan timeLimit) =>
+        SendAsync(() => url, u => new HttpRequestMessage(HttpMethod.Get, u), MAX_DOWNLOAD, timeLimit);
+
+    static async Task<WebRequest> SendAsync(Func<string> urlOf, Func<Uri, HttpRequestMessage> build, long limit, TimeSpan timeLimit)
     {
-        using var timeout = new CancellationTokenSource(Timeout);
+        using var timeout = new CancellationTokenSource(timeLimit);
         string? waitError = null;
         try
         {

@@ -29,6 +29,10 @@ public static class LaunchSceneTemplate
         var screen = root.SceneObject.AddComponent<LaunchScreen>();
         var o = root.SceneObject;
         UIKit.Solid(root, Theme.Paper).RaycastTarget = false;
+        // The theme colour washes over the rice paper; the wash's own alpha keeps it faint.
+        var wash = UIKit.Fill(o, "ThemeWash");
+        UIKit.Solid(wash, new Color(1, 1, 1, 0.10f)).RaycastTarget = false;
+        wash.SceneObject.AddComponent<ThemeUI>();
 
         // A deeper band behind the emblem, edge to edge, so wide windows look composed too.
         var band = UIKit.Box(o, "Band", new Vector2(0.5f, 1f), new Vector2(0, -232), new Vector2(0, 360), new Vector2(0.5f, 1f));
@@ -36,6 +40,9 @@ public static class LaunchSceneTemplate
         band.AnchorMax = new Vector2(1, 1);
         band.SizeDelta = new Vector2(0, 360);
         UIKit.Solid(band, new Color(Theme.PaperDeep.R, Theme.PaperDeep.G, Theme.PaperDeep.B, 0.55f)).RaycastTarget = false;
+        var bandWash = UIKit.Fill(band.SceneObject, "ThemeWash");
+        UIKit.Solid(bandWash, new Color(1, 1, 1, 0.16f)).RaycastTarget = false;
+        bandWash.SceneObject.AddComponent<ThemeUI>();
         Rule(o, "BandTop", -232);
         Rule(o, "BandBottom", -592);
 
@@ -59,7 +66,7 @@ public static class LaunchSceneTemplate
         b3.RectTransform!.Pivot = new Vector2(0.5f, 1f);
         Badge(b3.SceneObject, "3D", Theme.Cinnabar);
 
-        Line(c, "Version", "v" + GApp.PRODUCT_VER_STRING, 0, 924, 30, 18, Theme.InkSoft);
+        LaunchFunctionRow.Build(c);
 
         // Where the account badge goes once sign-in is part of the build; empty and hidden until then.
         var slot = UIKit.Box(o, "ProfileSlot", new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(120, 120), new Vector2(1f, 1f));

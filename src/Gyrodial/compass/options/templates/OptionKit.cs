@@ -49,6 +49,10 @@ public static class OptionKit
         head.AnchorMin = new Vector2(0, 1);
         head.AnchorMax = new Vector2(1, 1);
         head.SizeDelta = new Vector2(0, 88);
+        // The plate's head takes a faint wash of the theme colour.
+        var wash = UIKit.Fill(head.SceneObject, "ThemeWash");
+        UIKit.Panel(wash, new Color(1, 1, 1, 0.22f), Theme.CornerRadius).RaycastTarget = false;
+        wash.SceneObject.AddComponent<ThemeUI>();
         var seal = UIKit.Box(head.SceneObject, "Seal", new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(12, 34));
         UIKit.Panel(seal, Theme.Cinnabar, 4);
         var caption = UIKit.Label(head.SceneObject, "Title", title, Theme.TitleSize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);

@@ -5,6 +5,9 @@ public static class CompassScreenKit
 {
     public const float TopBarHeight = 150, BottomBarHeight = 128;
 
+    /// <summary>Width of a reading line: the bar less the rose and the hold button with their margins.</summary>
+    public const float ReadingWidth = 640 - 2 * 84;
+
     /// <summary>The two reading lines on a translucent bar at the top, legible over any background.</summary>
     public static void ReadingBar(PlayerScreen screen, SceneObject root)
     {
@@ -15,6 +18,10 @@ public static class CompassScreenKit
         UIKit.Solid(bar, Theme.Bar);
         screen.textDegreeUp = ReadingLine(bar.SceneObject, "Up", -14, Theme.White);
         screen.textDegreeDn = ReadingLine(bar.SceneObject, "Down", -78, new Color(0.93f, 0.86f, 0.72f));
+        var up = GyrodialApp.ReadingLine.Build(screen.textDegreeUp);
+        var dn = GyrodialApp.ReadingLine.Build(screen.textDegreeDn);
+        (up.partner, dn.partner) = (dn, up);
+        HoldButton(screen, bar.SceneObject);
 
         // Heading rose: turns with heading plus offset.
         var rose = UIKit.Box(bar.SceneObject, "Direction", new Vector2(0f, 0.5f), new Vector2(44, 0), new Vector2(56, 56), new Vector2(0.5f, 0.5f));
@@ -30,18 +37,53 @@ public static class CompassScreenKit
         screen.transformDirection = rose;
 
         var info = UIKit.Box(bar.SceneObject, "InfoEx", new Vector2(1f, 0f), new Vector2(-12, -10), new Vector2(200, 40), new Vector2(1f, 1f));
-        UIKit.Panel(info, new Color(0.72f, 0.16f, 0.11f, 0.85f), 12);
+        screen.imageInfoEx = UIKit.Panel(info, new Color(0.72f, 0.16f, 0.11f, 0.85f), 12);
         var caption = UIKit.Label(info.SceneObject, "Caption", Global.Lang("校准"), Theme.SmallSize, Theme.White, TextAnchor.MiddleLeft);
         caption.RectTransform!.OffsetMin = new Vector2(14, 0);
         screen.textOffset = UIKit.Label(info.SceneObject, "Offset", "0.0°", Theme.SmallSize + 2, Theme.White, TextAnchor.MiddleRight);
         screen.textOffset.RectTransform!.OffsetMax = new Vector2(-14, 0);
+        // In manual mode the badge is greyed and says why: nothing turns the face that the offset could correct.
+        var note = UIKit.Label(info.SceneObject, "Note", Global.Lang("手动模式：校准只作用于传感器方向"), Theme.SmallSize - 4, new Color(0.92f, 0.92f, 0.92f), TextAnchor.UpperRight);
+        note.RectTransform!.Place(new Vector2(1f, 0f), new Vector2(0, -4), new Vector2(360, 26), new Vector2(1f, 1f));
+        note.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        note.OutlineColor = new Color(0, 0, 0, 0.8f);
+        screen.textInfoNote = note;
+        note.SceneObject.SetActive(false);
         screen.panelInfoEx = info.SceneObject;
         ReadingTemplates.Strip(screen, root, TopBarHeight);
     }
 
+    /// <summary>The hold: a round button at the right of the readings, lit while they are held (key H).</summary>
+    static void HoldButton(PlayerScreen screen, SceneObject bar)
+    {
+        var rt = UIKit.Box(bar, "Hold", new Vector2(1f, 0.5f), new Vector2(-44, 0), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
+        var hit = rt.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var fill = UIKit.Box(rt.SceneObject, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var back = fill.SceneObject.AddComponent<Image>();
+        back.Sprite = Shapes.RoundedRect(28);
+        back.RaycastTarget = false;
+        var ring = UIKit.Box(rt.SceneObject, "Ring", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var ringImg = ring.SceneObject.AddComponent<Image>();
+        ringImg.Sprite = Shapes.RoundedRect(28, 3);
+        ringImg.Color = Theme.Gold;
+        ringImg.RaycastTarget = false;
+        var glyph = UIKit.Label(rt.SceneObject, "Glyph", Global.Lang("定"), 30, Theme.Gold);
+        glyph.Bold = true;
+        glyph.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        // A longer word (another language) shrinks to the ring.
+        if (glyph.PreferredWidth > 46) glyph.FontSize = MathF.Floor(30 * 46 / glyph.PreferredWidth);
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = glyph;
+        button.OnClick.AddListener(screen.OnButtonHold);
+        screen.imageHold = back;
+        screen.textHold = glyph;
+    }
+
     static Text ReadingLine(SceneObject bar, string name, float top, Color color)
     {
-        var rt = UIKit.Box(bar, name, new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(600, 64), new Vector2(0.5f, 1f));
+        // The rose at the left and the hold at the right keep their room; the slots fit between them.
+        var rt = UIKit.Box(bar, name, new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(ReadingWidth, 64), new Vector2(0.5f, 1f));
         var t = rt.SceneObject.AddComponent<Text>();
         t.FontSize = 45;
         t.Color = color;

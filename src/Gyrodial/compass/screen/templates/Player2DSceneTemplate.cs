@@ -53,23 +53,6 @@ public static class Player2DSceneTemplate
         player.imageCompass.RaycastTarget = false;
         player.imageCompass.Enabled = false;
 
-        // The red threads across the face, fixed to the screen: the facing and sitting axis.
-        var cross = UIKit.Box(fit.SceneObject, "Cross", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1827, 1827));
-        var crossUi = cross.SceneObject.AddComponent<CrossUI>();
-        crossUi.transformX = Thread(cross.SceneObject, "ThreadX", vertical: true);
-        crossUi.transformY = Thread(cross.SceneObject, "ThreadY", vertical: false);
-        player.transformCross = cross;
-
-        // Facing line in manual mode: from the centre up past the rim, with a pointer at its end.
-        var line = UIKit.Box(fit.SceneObject, "Line", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(10, 700), new Vector2(0.5f, 0f));
-        UIKit.Solid(line, new Color(0.85f, 0.12f, 0.08f, 0.9f)).RaycastTarget = false;
-        var tip = UIKit.Box(line.SceneObject, "Pointer", new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(60, 60), new Vector2(0.5f, 0f));
-        var tipImg = tip.SceneObject.AddComponent<Image>();
-        tipImg.Sprite = Icons.Triangle;
-        tipImg.Color = new Color(0.85f, 0.12f, 0.08f, 1f);
-        tipImg.RaycastTarget = false;
-        screen.objectLine = line.SceneObject;
-
         // North cursor at the rim, turned with the heading.
         var cursor = UIKit.Box(fit.SceneObject, "Cursor", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(FaceBuilder.Size, FaceBuilder.Size));
         var north = UIKit.Box(cursor.SceneObject, "North", new Vector2(0.5f, 1f), new Vector2(0, 6), new Vector2(70, 70), new Vector2(0.5f, 0f));
@@ -86,16 +69,70 @@ public static class Player2DSceneTemplate
         bubble.Color = new Color(0.2f, 0.75f, 0.35f, 0.95f);
         bubble.RaycastTarget = false;
         player.transformMotion = level;
+
+        BuildThreads(player, screen, layer);
     }
 
+    /// <summary>
+    /// The red threads across the face and the manual mode's facing line: fixed to the screen, on the
+    /// face's centre, hairlines with a faint dark edge (they show on light and dark faces alike), and
+    /// clipped to the space between the bars, so they never cross a control or a reading.
+    /// </summary>
+    static void BuildThreads(Player2D player, PlayerScreen screen, SceneObject layer)
+    {
+        // The reading strip under the top bar is a reading too: the threads stop above neither.
+        const float top = CompassScreenKit.TopBarHeight + ReadingTemplates.StripHeight;
+        var area = UIKit.Fill(layer, "ThreadArea");
+        area.OffsetMin = new Vector2(0, CompassScreenKit.BottomBarHeight);
+        area.OffsetMax = new Vector2(0, -top);
+        area.SceneObject.AddComponent<RectMask>();
+        // Back to the whole screen inside the clip, so positions match the face's group.
+        var inner = UIKit.Fill(area.SceneObject, "Screen");
+        inner.OffsetMin = new Vector2(0, -CompassScreenKit.BottomBarHeight);
+        inner.OffsetMax = new Vector2(0, top);
+
+        var cross = UIKit.Box(inner.SceneObject, "Cross", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1827, 1827));
+        var crossUi = cross.SceneObject.AddComponent<CrossUI>();
+        crossUi.transformX = Thread(cross.SceneObject, "ThreadX", vertical: true);
+        crossUi.transformY = Thread(cross.SceneObject, "ThreadY", vertical: false);
+        player.transformCross = cross;
+
+        // Facing line in manual mode: from the centre up past the rim, with a pointer at its end.
+        var line = UIKit.Box(cross.SceneObject, "Line", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(ThreadFollow.LineEdge, 700), new Vector2(0.5f, 0f));
+        UIKit.Solid(line, EdgeColor).RaycastTarget = false;
+        var core = RectTransform.Create("Core", line.SceneObject);
+        core.Stretch();
+        UIKit.Solid(core, new Color(0.85f, 0.12f, 0.08f, 0.95f)).RaycastTarget = false;
+        var tip = UIKit.Box(line.SceneObject, "Pointer", new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(60, 60), new Vector2(0.5f, 0f));
+        var tipImg = tip.SceneObject.AddComponent<Image>();
+        tipImg.Sprite = Icons.Triangle;
+        tipImg.Color = new Color(0.85f, 0.12f, 0.08f, 1f);
+        tipImg.RaycastTarget = false;
+        screen.objectLine = line.SceneObject;
+
+        var follow = cross.SceneObject.AddComponent<ThreadFollow>();
+        follow.target = player.transformParent;
+        follow.fit = FaceFit;
+        follow.threads = [crossUi.transformX, crossUi.transformY];
+        follow.line = line;
+    }
+
+    static readonly Color EdgeColor = new(0.05f, 0.03f, 0.02f, 0.35f);
+
+    /// <summary>A thread: its dark edge, stretched along the cross, with the red core inside it.</summary>
     static RectTransform Thread(SceneObject parent, string name, bool vertical)
     {
         var rt = RectTransform.Create(name, parent);
         rt.AnchorMin = vertical ? new Vector2(0.5f, 0f) : new Vector2(0f, 0.5f);
         rt.AnchorMax = vertical ? new Vector2(0.5f, 1f) : new Vector2(1f, 0.5f);
-        rt.SizeDelta = vertical ? new Vector2(4, 0) : new Vector2(0, 4);
-        var img = rt.SceneObject.AddComponent<Image>();
-        img.Color = new Color(0.85f, 0.12f, 0.08f, 0.85f);
+        rt.SizeDelta = vertical ? new Vector2(ThreadFollow.Edge, 0) : new Vector2(0, ThreadFollow.Edge);
+        var edge = rt.SceneObject.AddComponent<Image>();
+        edge.Color = EdgeColor;
+        edge.RaycastTarget = false;
+        var core = RectTransform.Create("Core", rt.SceneObject);
+        core.Stretch();
+        var img = core.SceneObject.AddComponent<Image>();
+        img.Color = new Color(0.9f, 0.1f, 0.06f, 0.95f);
         img.RaycastTarget = false;
         return rt;
     }

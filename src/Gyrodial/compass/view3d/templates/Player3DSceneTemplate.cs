@@ -28,6 +28,15 @@ public static class Player3DSceneTemplate
     static readonly Color Thread = new(0.86f, 0.1f, 0.07f);
     static readonly Color NeedleRed = new(0.9f, 0.12f, 0.08f);
     static readonly Color NeedleDark = new(0.12f, 0.12f, 0.14f);
+    static readonly Color PoolFloor = new(0.95f, 0.93f, 0.86f);
+    static readonly Color SeaLine = new(0.86f, 0.08f, 0.06f);
+    static readonly Color Glass = new(0.78f, 0.88f, 0.95f, 0.2f);
+    static readonly Color Glint = new(1f, 1f, 1f, 0.55f);
+    static readonly Color Spirit = new(0.66f, 0.76f, 0.36f);
+    static readonly Color Bubble = new(0.96f, 0.98f, 0.9f);
+
+    /// <summary>Width of a thread's ribbon in tilt-node units; its red core is the middle third.</summary>
+    public const float ThreadWidth = 2.2f;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -106,28 +115,30 @@ public static class Player3DSceneTemplate
         g.tranformCompass = disc;
         g.meshRenderCompass = renderer;
 
-        // The red threads across the face, fixed to the base: the facing and sitting axis.
-        var threadMaterial = new Material(Thread) { Lit = false };
-        foreach (var along in new[] { Vector3.UnitX, Vector3.UnitZ })
-        {
-            var size = along * baseSide + (Vector3.One - along) * 1.4f;
-            Part(t, along == Vector3.UnitX ? "ThreadX" : "ThreadZ", MeshBuilder.Box(size), new Vector3(0, top + 1.2f, 0), threadMaterial);
-        }
+        // The heaven pool on the disc, turning with it: a brass rim, a pale floor that hides the face's
+        // printed pool, and the 海底线 along the face's north-south line. Modelled for a pool of
+        // radius 1; the face's own pool sets the scale (Gyrodial.SetPool).
+        var pool = new SceneObject("Pool", discObj).AddComponent<Transform3D>();
+        g.transformPool = pool;
+        g.faceTop = top;
+        Part(pool.SceneObject, "Rim", FlatDisc(1.12f, 40), new Vector3(0, 0.05f, 0), new Material(Brass));
+        Part(pool.SceneObject, "Floor", FlatDisc(1f, 40), new Vector3(0, 0.08f, 0), new Material(PoolFloor));
+        Part(pool.SceneObject, "SeaLine", Ribbon(2f, 0.16f), new Vector3(0, 0.085f, 0), HairMaterial(SeaLine));
 
-        // The heading cursor: a brass pointer at the rim and the pool's needle, both towards north.
+        // The heading cursor: a brass pointer at the rim and the needle in the pool, both towards north.
         var cursor = new SceneObject("Cursor", t).AddComponent<Transform3D>();
         g.tranformCursor = cursor;
         Part(cursor.SceneObject, "North", Wedge(16, 18, 4), new Vector3(0, top + 2, DiscRadius + 10), new Material(new Color(0.93f, 0.76f, 0.3f)), yaw: 180);
 
         var needle = new SceneObject("Needle", cursor.SceneObject).AddComponent<Transform3D>();
-        needle.LocalPosition = new Vector3(0, top + 3f, 0);
         needle.LocalScale = new Vector3(FaceNeedleScale, FaceNeedleScale, FaceNeedleScale);
-        // Modelled at 1 / scale so that the faces show it across the heaven pool.
-        float len = 30f / FaceNeedleScale, wid = 6f / FaceNeedleScale, thick = 1.6f / FaceNeedleScale;
-        Part(needle.SceneObject, "NorthHalf", MeshBuilder.Needle(len, wid, thick), new Vector3(0, 0, len / 2), new Material(NeedleRed));
-        Part(needle.SceneObject, "SouthHalf", MeshBuilder.Needle(len, wid, thick), new Vector3(0, 0, -len / 2), new Material(NeedleDark));
-        var cap = MeshBuilder.Disc(2.2f / FaceNeedleScale, 1.4f / FaceNeedleScale, 24);
-        Part(needle.SceneObject, "Cap", cap, new Vector3(0, thick * 0.4f, 0), new Material(Brass));
+        var body = new SceneObject("Body", needle.SceneObject).AddComponent<Transform3D>();
+        g.transformNeedleBody = body;
+        // For a pool of radius 1: the halves end short of the rim, the cap at the pivot.
+        float len = 0.84f, wid = 0.16f, thick = 0.05f;
+        Part(body.SceneObject, "NorthHalf", MeshBuilder.Needle(len, wid, thick), new Vector3(0, 0, len / 2), new Material(NeedleRed));
+        Part(body.SceneObject, "SouthHalf", MeshBuilder.Needle(len, wid, thick), new Vector3(0, 0, -len / 2), new Material(NeedleDark));
+        Part(body.SceneObject, "Cap", MeshBuilder.Disc(0.075f, 0.06f, 24), new Vector3(0, thick * 0.4f, 0), new Material(Brass));
         g.transformNeedles = [needle];
 
         // Manual mode: a red needle from the centre to the rim on the facing axis, fixed to the base.
@@ -138,6 +149,30 @@ public static class Player3DSceneTemplate
         Part(red, "Tip", Wedge(18, 14, 3), new Vector3(0, 0, DiscRadius + 6), redMaterial);
         g.objectRedNeedle = red;
         red.SetActive(false);
+
+        // Drawn after what lies under it: the pool's glass over the needle, then the threads over all.
+        var glass = new SceneObject("Glass", t).AddComponent<Transform3D>();
+        g.transformGlass = glass;
+        Part(glass.SceneObject, "Pane", FlatDisc(1f, 40), new Vector3(0, 0.42f, 0), new Material(Glass) { Lit = false });
+        Part(glass.SceneObject, "Glint", Ribbon(1.1f, 0.12f), new Vector3(-0.35f, 0.44f, 0.35f), HairMaterial(Glint), yaw: 45);
+
+        // The red threads across the face, fixed to the base: the facing and sitting axis, lying on
+        // the face's plane as hairlines whose soft edges the texture filter smooths at any tilt.
+        var threadMaterial = HairMaterial(Thread);
+        Part(t, "ThreadZ", Ribbon(DiscRadius * 2, ThreadWidth), new Vector3(0, top + 0.3f, 0), threadMaterial);
+        Part(t, "ThreadX", Ribbon(DiscRadius * 2, ThreadWidth), new Vector3(0, top + 0.35f, 0), threadMaterial, yaw: 90);
+
+        // A round level on the base's front right corner: the bubble rises to the high side.
+        var level = new SceneObject("Level", t).AddComponent<Transform3D>();
+        float corner = baseSide / 2 - 19f, baseTop = -top;
+        level.LocalPosition = new Vector3(corner, baseTop, -corner);
+        Part(level.SceneObject, "Vial", FlatDisc(10f, 24), new Vector3(0, 1.2f, 0), new Material(Brass));
+        Part(level.SceneObject, "Spirit", FlatDisc(8f, 24), new Vector3(0, 1.4f, 0), new Material(Spirit));
+        var bubble = Part(level.SceneObject, "Bubble", FlatDisc(2.6f, 16), new Vector3(0, 1.6f, 0), new Material(Bubble));
+        g.transformBubble = bubble;
+        g.bubbleCentre = bubble.LocalPosition;
+        g.bubbleTravel = 8f - 2.6f - 0.4f;
+        g.SetPool(DefaultFace.PoolRadius / FaceBuilder.Size);
         return g;
     }
 
@@ -151,6 +186,59 @@ public static class Player3DSceneTemplate
         r.Mesh = mesh;
         r.Material = material;
         return tr;
+    }
+
+    /// <summary>
+    /// A flat strip in the xz plane along z, facing up, centred at the origin: the texture's u runs
+    /// across it, so a hairline picture with soft edges draws an anti-aliased line at any angle.
+    /// </summary>
+    public static Mesh Ribbon(float length, float width)
+    {
+        float l = length / 2, w = width / 2;
+        return new Mesh
+        {
+            Name = "Ribbon",
+            Vertices = [new(-w, 0, -l), new(w, 0, -l), new(w, 0, l), new(-w, 0, l)],
+            Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            Uvs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)],
+            // Both windings: the strip shows from either side.
+            Indices = [0, 2, 1, 0, 3, 2, 0, 1, 2, 0, 2, 3],
+        };
+    }
+
+    /// <summary>A flat round of <paramref name="radius"/> in the xz plane, facing up: what lies flush on a plate needs no sides.</summary>
+    public static Mesh FlatDisc(float radius, int segments)
+    {
+        var v = new Vector3[segments + 1];
+        var uv = new Vector2[segments + 1];
+        var idx = new int[segments * 3];
+        v[0] = Vector3.Zero;
+        uv[0] = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            v[i + 1] = new Vector3(radius * MathF.Sin(a), 0, radius * MathF.Cos(a));
+            uv[i + 1] = new Vector2(0.5f + 0.5f * MathF.Sin(a), 0.5f + 0.5f * MathF.Cos(a));
+            int j = i + 1, k = (i + 1) % segments + 1;
+            (idx[i * 3], idx[i * 3 + 1], idx[i * 3 + 2]) = (0, j, k);
+        }
+        return new Mesh { Name = "FlatDisc", Vertices = v, Normals = Enumerable.Repeat(Vector3.UnitY, v.Length).ToArray(), Uvs = uv, Indices = idx };
+    }
+
+    /// <summary>An unlit material drawing a hairline across a ribbon: transparent edges, a faint dark rim, the colour in the middle.</summary>
+    public static Material HairMaterial(Color color)
+    {
+        float[] alpha = [0f, 0.45f, 1f, 1f, 0.45f, 0f];
+        var tex = new Texture2D(alpha.Length, 2) { Name = "Hairline", Mipmaps = false };
+        for (int x = 0; x < alpha.Length; x++)
+        {
+            // The rim is dark, so the line shows on light and dark faces alike.
+            bool rim = alpha[x] < 1f;
+            var c = rim ? new Color(0.05f, 0.03f, 0.02f, alpha[x] * 0.6f) : color;
+            for (int y = 0; y < 2; y++) tex.SetPixel(x, y, c);
+        }
+        tex.Apply();
+        return new Material(Color.White, tex) { Lit = false };
     }
 
     /// <summary>A flat triangular block pointing along +z, centred at the origin.</summary>
