@@ -31,7 +31,7 @@ public class PlanWorkbench : Component
 
     public PlanSectors Sectors { get; private set; } = PlanSectors.None;
 
-    bool turningPlan, wasActive;
+    bool turningPlan;
     bool alphaPending;
     int lastAlpha = -1;
 
@@ -43,8 +43,6 @@ public class PlanWorkbench : Component
     protected override void Update()
     {
         bool active = Active;
-        if (!active && wasActive && Player?.transformCross != null) Player.transformCross.RotationZ = 0;
-        wasActive = active;
         if (bar != null && bar.ActiveSelf != active) bar.SetActive(active);
         if (overlay != null && overlay.SceneObject.ActiveSelf != active) overlay.SceneObject.SetActive(active);
         if (!active) return;
@@ -86,8 +84,6 @@ public class PlanWorkbench : Component
         var line = screen?.objectLine?.RectTransform;
         float lineTurn = line != null && line.SceneObject.ActiveInHierarchy ? PlanGeometry.TurnOf(line.WorldMatrix) : PlanGeometry.TurnOf(player.transformCompass.ParentRect!.WorldMatrix);
         if (threadGroup != null) threadGroup.RotationZ = lineTurn - parentTurn;
-        // The threads over the face follow the facing line too, so they meet the long ones at the rim.
-        if (player.transformCross != null && line != null && line.SceneObject.ActiveInHierarchy) player.transformCross.RotationZ = line.RotationZ;
         palaceLines?.SetActive(Sectors == PlanSectors.Palaces8);
         mountainLines?.SetActive(Sectors == PlanSectors.Mountains24);
     }
