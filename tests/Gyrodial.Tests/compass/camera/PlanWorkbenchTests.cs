@@ -152,6 +152,40 @@ public sealed class PlanWorkbenchTests : CameraTest
         Assert.Equal(25f, cam.rawImage.RectTransform.RotationZ, 3);
     }
 
+    [Theory]
+    [InlineData(Key.LeftBracket, false, false, 1f)]
+    [InlineData(Key.RightBracket, false, false, -1f)]
+    [InlineData(Key.LeftBracket, true, false, 0.1f)]
+    [InlineData(Key.RightBracket, false, true, -15f)]
+    public void Brackets_turn_the_plan(Key key, bool shift, bool control, float turn)
+    {
+        OpenOnPlan();
+        InputScript.Tap(key, shift, control);
+        Assert.Equal(turn, cam.PictureTurn, 3);
+    }
+
+    [Theory]
+    [InlineData(1, "单指拖动：移动罗盘")]
+    [InlineData(0, "鼠标拖动：移动罗盘")]
+    public void The_help_names_fingers_only_where_a_touch_screen_is(int touch, string firstLine)
+    {
+        Host.IntAnswers["has_touch_screen"] = touch;
+        Open();
+        string platform = Application.Platform;
+        Application.Platform = "Linux";
+        try
+        {
+            var help = UIManager.ShowPanel("HelpPlayPanel");
+            Assert.NotNull(help);
+            var body = help!.SceneObject.GetComponentsInChildren<Text>(true).Single(t => t.Name == "Body");
+            Assert.StartsWith(firstLine, body.Value, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Application.Platform = platform;
+        }
+    }
+
     [Fact]
     public void The_opacity_follows_the_bar_at_once()
     {
