@@ -42,6 +42,8 @@ public class PlanWorkbench : Component
 
     protected override void Update()
     {
+        // Ctrl+O opens a plan from anywhere on the flat compass, a camera running or not.
+        if (Player != null && Input.Control && Input.GetKeyDown(Key.O) && BasePanel.stackPanels.Count == 0) OnButtonOpen();
         bool active = Active;
         if (bar != null && bar.ActiveSelf != active) bar.SetActive(active);
         if (overlay != null && overlay.SceneObject.ActiveSelf != active) overlay.SceneObject.SetActive(active);

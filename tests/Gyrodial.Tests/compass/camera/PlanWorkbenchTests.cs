@@ -54,7 +54,7 @@ public sealed class PlanWorkbenchTests : CameraTest
     }
 
     [Fact]
-    public void Without_a_desktop_chooser_the_pictures_folder_is_listed_and_a_press_opens_one()
+    public void Ctrl_O_without_a_desktop_chooser_lists_the_pictures_folder_and_a_press_opens_one()
     {
         string folder = Directory.CreateDirectory(Path.Combine(DataDir, "Pictures")).FullName;
         File.Copy(Plan(60, 40), Path.Combine(folder, "plan.png"));
@@ -63,8 +63,7 @@ public sealed class PlanWorkbenchTests : CameraTest
         try
         {
             Open();
-            PlanChooser.Open(cam.GetComponent<PictureBackground>());
-            Engine.Current.Step();
+            InputScript.Tap(Key.O, control: true);
             var list = OpenPanel<PlanListPanel>();
             Assert.Equal(folder, list?.textFolder?.Value);
             var row = list!.content!.SceneObject.Children.Single(c => c.ActiveSelf && !c.IsDestroyed);

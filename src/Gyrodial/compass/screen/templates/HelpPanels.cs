@@ -10,7 +10,7 @@ public static class HelpPanels
     }
 
     const string PlayTextTouch = "单指拖动：移动罗盘\n双指或滚轮：缩放罗盘\n右键拖动：手动旋转罗盘\n锁定后罗盘不再转动\n顶部显示向、坐与度数";
-    const string PlayTextDesktop = "鼠标拖动：移动罗盘\n滚轮：缩放罗盘\n右键拖动罗盘：手动旋转罗盘\n右键拖动平面图：旋转平面图\nEsc：关闭最上面的对话框\n锁定后罗盘不再转动\n顶部显示向、坐与度数";
+    const string PlayTextDesktop = "鼠标拖动：移动罗盘\n滚轮：缩放罗盘\n右键拖动罗盘：手动旋转罗盘\n右键拖动平面图：旋转平面图\nCtrl+O：打开平面图\nEsc：关闭最上面的对话框\n顶部显示向、坐与度数";
 
     /// <summary>Fingers where a touch screen is, the mouse, wheel and keys otherwise.</summary>
     public static string PlayTextFor(bool touchScreen) => touchScreen ? PlayTextTouch : PlayTextDesktop;
