@@ -31,15 +31,16 @@ public sealed class LandscapeRenderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1280, 720)]
-    [InlineData(1200, 500)]
-    public void The_face_takes_the_left_and_the_bars_the_right(int w, int h)
+    [InlineData("Player2DScene", 1280, 720)]
+    [InlineData("Player2DScene", 1200, 500)]
+    [InlineData("Player3DScene", 1280, 720)]
+    public void The_face_takes_the_left_and_the_bars_the_right(string scene, int w, int h)
     {
-        string data = Path.Combine(root, $"{w}x{h}");
+        string data = Path.Combine(root, $"{scene}-{w}x{h}");
         Directory.CreateDirectory(data);
         // Without the first-run help over the middle.
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"VAR_HIDE_TIPS_PLAY\":\"True\",\"VAR_OPT_AUTO\":\"True\"}");
-        var shot = AppProcess.Screenshot(data, 30, "--size", $"{w}x{h}", "--scene", "Player2DScene", "--sensor", "none", "--lang", "zh_CN");
+        var shot = AppProcess.Screenshot(data, 30, "--size", $"{w}x{h}", "--scene", scene, "--sensor", "none", "--lang", "zh_CN");
         Assert.Equal((w, h), (shot.Width, shot.Height));
         float split = LandscapeLayout.SplitFor(new System.Numerics.Vector2(960f * w / h, 960f));
         Assert.InRange(split, 0.3f, 0.7f);
