@@ -47,7 +47,7 @@ public sealed class Options
 
     static readonly Option[] Table =
     [
-        new(["--size"], "WxH", ["window size in pixels (default 640x960)"], (o, v) =>
+        new(["--size"], "WxH", ["window size in pixels, 64 to 8192 a side (default 640x960)"], (o, v) =>
         {
             if (!TryParseSize(v, out var w, out var h))
                 return $"--size wants WxH with each side from {MinSide} to {MaxSide} pixels (for example 640x960), not '{v}'";
