@@ -44,11 +44,18 @@ public sealed class Options
     static Option Text(string name, string value, string[] help, Action<Options, string> set) =>
         new([name], value, help, (o, v) => { set(o, v); return null; });
 
+    /// <summary>The languages the interface has tables for, as --lang names them.</summary>
+    public static IReadOnlyList<string> Languages { get; } = ["zh_CN", "zh_TW", "en_US"];
+
+    const int MinSide = 64;
+    const int MaxSide = 8192;
+
     static readonly Option[] Table =
     [
-        new(["--size"], "WxH", ["window size in pixels (default 640x960)"], (o, v) =>
+        new(["--size"], "WxH", ["window size in pixels, 64 to 8192 a side (default 640x960)"], (o, v) =>
         {
-            if (!TryParseSize(v, out var w, out var h)) return $"--size wants WxH (for example 640x960), not '{v}'";
+            if (!TryParseSize(v, out var w, out var h))
+                return $"--size wants WxH with each side from {MinSide} to {MaxSide} pixels (for example 640x960), not '{v}'";
             o.Width = w;
             o.Height = h;
             return null;
@@ -67,7 +74,12 @@ public sealed class Options
         Text(DesktopFonts.TextOption, "FILE", ["text font (default: LXGW WenKai, Debian package " + DesktopFonts.TextPackage + ")"], (o, v) => o.Font = v),
         Text(DesktopFonts.BoldOption, "FILE", ["bold text font (default: LXGW WenKai Bold)"], (o, v) => o.BoldFont = v),
         Text(DesktopFonts.SymbolOption, "FILE", ["symbol font (default: DejaVu Sans, Debian package " + DesktopFonts.SymbolPackage + ")"], (o, v) => o.SymbolFont = v),
-        Text("--lang", "LOCALE", ["language, e.g. zh_CN, zh_TW, en_US (default: the system locale)"], (o, v) => o.Lang = v),
+        new(["--lang"], "LOCALE", ["language: zh_CN, zh_TW or en_US (default: the system locale)"], (o, v) =>
+        {
+            if (!IsKnownLanguage(v)) return $"--lang knows {string.Join(", ", Languages)}, not '{v}'";
+            o.Lang = v;
+            return null;
+        }),
         Text("--sensor", "SOURCE", [
             "heading source: none, sim (arrow keys turn, PgUp/PgDn roll),",
             "replay:FILE (JSON lines), udp:PORT (JSON datagrams), iio, or",
@@ -123,6 +135,18 @@ public sealed class Options
 
     public static string HelpText { get; } = BuildHelp();
 
+    /// <summary>zh_CN, zh_TW, en_US and their spellings (zh-Hant, zh_HK, en_GB.UTF-8, ...): what has a table.</summary>
+    static bool IsKnownLanguage(string value)
+    {
+        string locale = HostLanguage.Normalise(value);
+        return locale.StartsWith("zh_", StringComparison.Ordinal) || locale.StartsWith("en_", StringComparison.Ordinal)
+            || Languages.Contains(value);
+    }
+
+    /// <summary>Whether an argument is an option name, so a value never swallows the option after it.</summary>
+    static bool IsOptionName(string arg) =>
+        Array.Exists(Table, t => t.Names.Contains(arg)) || (arg.StartsWith("--", StringComparison.Ordinal) && arg.Length > 2);
+
     static string BuildHelp()
     {
         const int column = 22;
@@ -157,7 +181,7 @@ public sealed class Options
             string value = "";
             if (option.Value != null)
             {
-                if (i + 1 >= args.Length || args[i + 1].Length == 0)
+                if (i + 1 >= args.Length || args[i + 1].Length == 0 || IsOptionName(args[i + 1]))
                 {
                     error = $"{a} wants a value ({option.Value})";
                     return o;
@@ -177,6 +201,6 @@ public sealed class Options
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 64 and <= 8192 && h is >= 64 and <= 8192;
+            && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide;
     }
 }

@@ -39,43 +39,51 @@ public static class Runner
                 fonts.Dispose();
             });
 
-            // A bad picture is refused before any window opens.
+            // A bad picture, an unknown scene or a sensor that cannot start is refused before any window opens.
             if (options.Background != null)
             {
-                var picture = WebCamTexture.AddPictureSource(options.Background, out var pictureError)
-                    ?? throw new StartupException("--background: " + pictureError, 2);
-                PictureBackground.StartupDevice = picture;
+                var picture = PictureCameraSource.Load(options.Background, out var fault, out var pictureError);
+                if (picture == null)
+                    throw new StartupException(fault == PictureFault.NotFound
+                        ? $"--background: file not found: '{options.Background}'"
+                        : "--background: " + pictureError, 2);
+                WebCamTexture.AddSource(picture);
+                PictureBackground.StartupDevice = picture.Name;
+                PictureBackground.StartupPath = options.Background;
+            }
+            RegisterScenes();
+            registerExamples?.Invoke();
+            string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
+            if (options.BakeFaces == null && !SceneManager.IsRegistered(first))
+            {
+                string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
+                throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
+            }
+            IHeadingSource? source = null;
+            if (options.BakeFaces == null)
+            {
+                if (options.CompanionBind != null && PhoneHeadingSource.TryParseBind(options.CompanionBind, out var phoneAt, out var phonePort, out _))
+                    (PhoneHeadingSource.BindAddress, PhoneHeadingSource.BindPort) = (phoneAt, phonePort);
+                source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
+                    ?? throw new StartupException("--sensor: " + sensorError, 2);
+                undo.Push(source.Dispose);
             }
 
             var backend = OpenWindow(options);
             undo.Push(backend.Shutdown);
             var engine = Engine.Create(backend);
             opened?.Invoke(engine, backend);
-            if (options.BakeFaces != null)
-            {
-                AppTemplates.RegisterAll();
-                return FaceBaker.Run(options.BakeFaces, engine);
-            }
+            if (source == null)
+                return FaceBaker.Run(options.BakeFaces!, engine);
 
             var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
             Install(host);
-            if (options.CompanionBind != null && PhoneHeadingSource.TryParseBind(options.CompanionBind, out var phoneAt, out var phonePort, out _))
-                (PhoneHeadingSource.BindAddress, PhoneHeadingSource.BindPort) = (phoneAt, phonePort);
-            var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
-                ?? throw new StartupException("--sensor: " + sensorError, 2);
-            undo.Push(source.Dispose);
+            PlanChooser.PicturesFolder = () => host.Media.PicturesDir;
+            PlanChooser.DesktopChooser = () => new DesktopFileChooser { StartFolder = host.Media.PicturesDir }.ChooseAsync();
             undo.Push(Connect(host, source, engine));
-            RegisterScenes();
-            registerExamples?.Invoke();
             var server = UseServer(options);
             if (server != null) undo.Push(server.Dispose);
 
-            string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
-            if (!SceneManager.IsRegistered(first))
-            {
-                string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
-                throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
-            }
             GameBoot.Start();
             // The start-up components start now and the first scene is built now, not at the end of
             // frame 1, so the first frame shown already has the scene.

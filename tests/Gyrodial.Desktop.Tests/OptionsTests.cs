@@ -111,6 +111,44 @@ public class OptionsTests
         if (option.StartsWith("--", StringComparison.Ordinal) && Read.ContainsKey(option)) Assert.Contains($"'{value}'", error);
     }
 
+    [Theory]
+    [InlineData("10x10")]
+    [InlineData("9000x600")]
+    public void A_size_out_of_range_states_the_range(string value)
+    {
+        Options.Parse(["--size", value], out var error);
+        Assert.Equal($"--size wants WxH with each side from 64 to 8192 pixels (for example 640x960), not '{value}'", error);
+    }
+
+    [Theory]
+    [InlineData("--screenshot", "--frames")]
+    [InlineData("--scene", "--gallery")]
+    [InlineData("--font", "-h")]
+    [InlineData("--background", "--no-such-option")]
+    public void An_option_without_its_value_does_not_swallow_the_next(string option, string next)
+    {
+        Options.Parse([option, next, "5"], out var error);
+        Assert.StartsWith($"{option} wants a value", error);
+    }
+
+    [Theory]
+    [InlineData("zh_CN", true)]
+    [InlineData("zh-Hant-TW", true)]
+    [InlineData("zh_HK.UTF-8", true)]
+    [InlineData("en", true)]
+    [InlineData("en_GB", true)]
+    [InlineData("fr_FR", false)]
+    [InlineData("klingon", false)]
+    [InlineData("zh", true)]
+    public void Lang_takes_a_known_locale_and_refuses_others_with_the_list(string value, bool known)
+    {
+        var o = Options.Parse(["--lang", value], out var error);
+        if (known)
+            Assert.Equal((null, value), (error, o.Lang));
+        else
+            Assert.Equal($"--lang knows zh_CN, zh_TW, en_US, not '{value}'", error);
+    }
+
     [Fact]
     public void Options_combine_and_the_last_of_one_kind_wins()
     {

@@ -70,6 +70,8 @@ public sealed class DesktopHost : IHost
                 return 0;
             case "get_sensor_flag":
                 return SensorFlags();
+            case "has_touch_screen":
+                return TouchScreens.Present() ? 1 : 0;
             case "set_magnetic":
                 SetMagnetic(int.TryParse(json, out var m) ? m : 0);
                 return 0;

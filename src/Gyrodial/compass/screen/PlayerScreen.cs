@@ -285,7 +285,7 @@ public class PlayerScreen : UniversalScreen
                 LoadResPrefab(config);
                 break;
             case ResType.Image:
-                var data = Resources.LoadBytes("Items/" + config.res);
+                var data = Resources.LoadBytes(FaceScript.Picture(config.res));
                 if (data == null)
                 {
                     GDebug.LogFormat("UpdateUI: face picture Items/{0} is missing", config.res);

@@ -121,7 +121,7 @@ public class Gyrodial : Component
 
     public void LoadResImage(CompassConfig config)
     {
-        var data = Resources.LoadBytes("Items/" + config.res);
+        var data = Resources.LoadBytes(FaceScript.Picture(config.res));
         if (data == null)
         {
             GDebug.LogFormat("Gyrodial.LoadResImage: face picture Items/{0} is missing", config.res);
