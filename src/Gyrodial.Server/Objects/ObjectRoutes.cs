@@ -71,6 +71,8 @@ public static class ObjectRoutes
             await FailAsync(http, ApiCode.BadRequest, Tips.BadObjectKey).ConfigureAwait(false);
             return;
         }
+        if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = kind.MaxBytes + 1;
         if (http.Request.ContentLength is > 0 and var length && length > kind.MaxBytes)
         {
             await FailAsync(http, ApiCode.TooLarge, Tips.ObjectTooLarge).ConfigureAwait(false);
@@ -131,8 +133,6 @@ public static class ObjectRoutes
     /// <summary>The body, or null when it is longer than <paramref name="max"/> bytes.</summary>
     static async Task<byte[]?> ReadBodyAsync(HttpContext http, long max)
     {
-        if (http.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
-            limit.MaxRequestBodySize = max + 1;
         using var buffer = new MemoryStream();
         var chunk = new byte[81920];
         try

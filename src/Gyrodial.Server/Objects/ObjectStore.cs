@@ -123,9 +123,21 @@ public sealed class ObjectStore
         ArgumentNullException.ThrowIfNull(keys);
         foreach (var key in keys.Where(ObjectKey.IsValid))
         {
-            File.Delete(PathOf(key));
+            Delete(PathOf(key));
             foreach (var style in PreviewStyle.All)
-                File.Delete(PreviewPathOf(key, style));
+                Delete(PreviewPathOf(key, style));
+        }
+    }
+
+    static void Delete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // Never made (a preview nobody asked for): nothing to delete.
         }
     }
 
