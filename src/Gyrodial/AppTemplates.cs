@@ -18,6 +18,7 @@ public static class AppTemplates
         OptionTemplates.Register();
         CameraTemplates.Register();
         AccountTemplates.Register();
+        CommunityTemplates.Register();
         ReadingTemplates.Register();
         ShellTemplates.Register();
         ShellOptionTemplates.Register();
