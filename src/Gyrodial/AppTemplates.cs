@@ -16,6 +16,7 @@ public static class AppTemplates
         FaceModels.RegisterTemplates();
         DialogTemplates.Register();
         OptionTemplates.Register();
+        Templates.Register(PhonePairPanelTemplate.Path, PhonePairPanelTemplate.Build);
         CameraTemplates.Register();
         AccountTemplates.Register();
         CommunityTemplates.Register();

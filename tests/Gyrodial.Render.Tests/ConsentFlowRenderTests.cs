@@ -13,7 +13,7 @@ namespace Gyrodial.Render.Tests;
 public sealed class ConsentFlowRenderTests : IAsyncLifetime
 {
     // Where the clicks land, in the window's pixels (the 640 × 960 design size).
-    static readonly (int X, int Y) AgreementLink = (320, 522);
+    static readonly (int X, int Y) AgreementLink = (320, 558);
     static readonly (int X, int Y) Accept = (450, 794);
     static readonly (int X, int Y) CloseText = (320, 814);
     static readonly (int X, int Y) Marker = (320, 192);

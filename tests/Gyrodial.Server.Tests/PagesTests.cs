@@ -46,14 +46,31 @@ public sealed class PagesTests : IAsyncLifetime
         Assert.StartsWith(start, await answer.Content.ReadAsStringAsync());
     }
 
-    [Fact]
-    public async Task An_operators_text_wins_and_a_blank_one_is_sent_as_it_is()
+    [Theory]
+    [InlineData("en_US", "Gyrodial Privacy Policy")]
+    [InlineData("zh_TW", "天池羅經隱私權政策")]
+    [InlineData("zh_CN", "天池罗经隐私政策")]
+    [InlineData("fr_FR", "天池罗经隐私政策")]
+    public async Task The_resource_for_consent_is_the_copy_in_the_clients_language(string lang, string start)
+    {
+        var fields = EnvelopeClient.WithCommon(new System.Text.Json.Nodes.JsonObject { ["name"] = "policy", ["time"] = "" });
+        fields["lang"] = lang;
+        var (_, reply) = await _server.Client.PostReceiptAsync("resource", EnvelopeClient.Receipt(fields.ToJsonString()));
+        Assert.Equal(200, EnvelopeClient.Code(reply));
+        Assert.Equal("policy", reply["name"]!.GetValue<string>());
+        Assert.StartsWith(start, Encoding.UTF8.GetString(Convert.FromBase64String(reply["res"]!.GetValue<string>())));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0x20, 0x20, 0x0A }, 200, "  \n")]
+    [InlineData(new byte[] { 0xC3, 0x28, 0xA0, 0xA1 }, 503, "text unreadable")]
+    public async Task An_operators_text_wins_blank_as_it_is_and_broken_with_a_plain_refusal(byte[] file, int status, string body)
     {
         Directory.CreateDirectory(Path.Combine(_content, "texts"));
-        await File.WriteAllTextAsync(Path.Combine(_content, "texts", "rule_en.txt"), "  \n");
+        await File.WriteAllBytesAsync(Path.Combine(_content, "texts", "rule_en.txt"), file);
         using var answer = await _http.GetAsync(At("/rawtext.php?type=rule&lang=en_US"));
-        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
-        Assert.Equal("  \n", await answer.Content.ReadAsStringAsync());
+        Assert.Equal(status, (int)answer.StatusCode);
+        Assert.Equal(body, await answer.Content.ReadAsStringAsync());
     }
 
     [Fact]

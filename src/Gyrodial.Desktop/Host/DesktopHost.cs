@@ -41,6 +41,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Tells the heading source which method the user chose ("set_magnetic").</summary>
     public Action<int> SetMagnetic { get; set; } = _ => { };
 
+    /// <summary>The phone as heading source: "phone_open", "phone_state", "phone_release" (see <see cref="PhoneHeadingSource.Answer"/>).</summary>
+    public Func<string, string, string>? Phone { get; set; }
+
     /// <summary>The location service ("get_location"), started by the first request.</summary>
     public GeoClueLocation Location { get; set; } = new();
 
@@ -71,9 +74,13 @@ public sealed class DesktopHost : IHost
                 return 0;
             case "get_sensor_flag":
                 return SensorFlags();
+            case "has_touch_screen":
+                return TouchScreens.Present() ? 1 : 0;
             case "set_magnetic":
                 SetMagnetic(int.TryParse(json, out var m) ? m : 0);
                 return 0;
+            case "phone_open" or "phone_release":
+                return int.TryParse(Phone?.Invoke(cmd, json), out var done) ? done : def;
             case "get_api":
                 return MediaStore.GetApi();
             case "check_pub_dir":
@@ -133,6 +140,8 @@ public sealed class DesktopHost : IHost
                 return json == "pa" ? settings.GetString("personal_ads", "0") : settings.GetString("config." + json, def);
             case "get_external_storage_path":
                 return StoragePath(json, def);
+            case "phone_state":
+                return Phone?.Invoke(cmd, json) ?? def;
             case "get_location":
                 return Location.Answer(def);
             case "oss_url":

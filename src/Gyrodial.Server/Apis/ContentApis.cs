@@ -116,7 +116,9 @@ public sealed partial class ContentApis : IApiFamily
     {
         var name = req.RequiredText("name");
         var time = req.TextOrNumber("time");
-        var text = req.Server.Content.Text(name);
+        // The copy in the client's language when there is one, so the text consented to is the one read.
+        var suffix = Pages.RawTextPage.LanguageSuffix(req.TextOrNumber("lang"));
+        var text = (suffix.Length > 0 ? req.Server.Content.Text(name + suffix) : null) ?? req.Server.Content.Text(name);
         if (text is null)
             return Task.FromResult(ApiReply.Fail(ApiCode.NotFound, Web.Tips.UnknownResource));
         if (!string.IsNullOrEmpty(time) && time == text.Time)
@@ -124,7 +126,7 @@ public sealed partial class ContentApis : IApiFamily
         var res = Convert.ToBase64String(Encoding.UTF8.GetBytes(text.Text));
         return Task.FromResult(ApiReply.Ok(w =>
         {
-            w.WriteString("name", text.Name);
+            w.WriteString("name", name);
             w.WriteString("res", res);
             w.WriteString("time", text.Time);
         }));

@@ -1,7 +1,10 @@
 using System.Text;
+using Gyrodial.Server.Logging;
+using Gyrodial.Server.Texts;
 using Gyrodial.Server.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 
 namespace Gyrodial.Server.Pages;
 
@@ -29,7 +32,8 @@ public static class RawTextPage
     public static void Map(WebApplication app, ServerContext context)
     {
         ArgumentNullException.ThrowIfNull(app);
-        app.MapGet(Pattern, http => AnswerAsync(http, context));
+        var log = context.Loggers.CreateLogger("Gyrodial.Server.Content");
+        app.MapGet(Pattern, http => AnswerAsync(http, context, log));
     }
 
     /// <summary>The suffix of a language's copy: none for Simplified Chinese (and anything unknown).</summary>
@@ -43,7 +47,7 @@ public static class RawTextPage
         return lang.StartsWith("en", StringComparison.OrdinalIgnoreCase) ? "_en" : "";
     }
 
-    private static async Task AnswerAsync(HttpContext http, ServerContext context)
+    private static async Task AnswerAsync(HttpContext http, ServerContext context, ILogger log)
     {
         var type = http.Request.Query["type"].ToString();
         if (type.Length == 0)
@@ -57,7 +61,18 @@ public static class RawTextPage
             return;
         }
         var suffix = LanguageSuffix(http.Request.Query["lang"].ToString());
-        var text = (suffix.Length > 0 ? context.Content.Text(name + suffix) : null) ?? context.Content.Text(name);
+        ResourceText? text;
+        try
+        {
+            text = (suffix.Length > 0 ? context.Content.Text(name + suffix) : null) ?? context.Content.Text(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or DecoderFallbackException)
+        {
+            // An operator's file that is too large or not UTF-8: said plainly, and logged without its content.
+            ServerLog.ContentUnreadable(log, name + suffix, e.GetType().Name);
+            await PlainAsync(http, StatusCodes.Status503ServiceUnavailable, "text unreadable").ConfigureAwait(false);
+            return;
+        }
         if (text is null)
         {
             await PlainAsync(http, StatusCodes.Status404NotFound, "no such text").ConfigureAwait(false);

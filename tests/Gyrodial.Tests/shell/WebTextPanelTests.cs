@@ -91,6 +91,11 @@ public class WebTextPanelTests : ShellTest, IAsyncLifetime
         Engine.Current.Step();
         var panel = Load(GFunc.ShowPersonInfoList);
         Assert.StartsWith("text:Personal information collected", Shown(panel));
+        // The copy consent downloads is the user's language too.
+        var res = UISystem.instance.GetComponent<ResSystem>()!;
+        res.Check("policy");
+        Assert.True(Until(() => !res.IsChecking));
+        Assert.StartsWith("text:Gyrodial Privacy Policy", Shown(Load(GFunc.ShowPrivacyPolicy)));
 
         using var raw = new RawServer();
         raw.Respond = (_, s, t) => RawServer.Reply(s, 200, "ok", t);

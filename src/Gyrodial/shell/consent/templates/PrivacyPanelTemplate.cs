@@ -38,11 +38,11 @@ public static class PrivacyPanelTemplate
         var body = UIKit.Label(o, "Body", Global.Lang(Welcome), Theme.BodySize - 2, Theme.Ink, TextAnchor.UpperLeft);
         body.LineSpacing = 1.25f;
         body.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        body.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(W - 88, 250), new Vector2(0.5f, 1f));
+        body.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0, -178), new Vector2(W - 88, 292), new Vector2(0.5f, 1f));
 
-        Link(o, "ButtonAgreement", "《用户协议》", -440, PrivacyPanelEx.OnButtonUserAgreement);
-        Link(o, "ButtonPrivacy", "《隐私政策》", -516, PrivacyPanelEx.OnButtonPrivacy);
-        Link(o, "ButtonTips", "权限说明", -592, PrivacyPanelEx.OnButtonTips);
+        Link(o, "ButtonAgreement", "《用户协议》", -478, PrivacyPanelEx.OnButtonUserAgreement);
+        Link(o, "ButtonPrivacy", "《隐私政策》", -546, PrivacyPanelEx.OnButtonPrivacy);
+        Link(o, "ButtonTips", "权限说明", -614, PrivacyPanelEx.OnButtonTips);
 
         var no = UIKit.Button(o, "ButtonNo", Global.Lang("不同意"), new Vector2(0.5f, 0f), new Vector2(-130, 40), new Vector2(220, 72), primary: false);
         no.RectTransform!.Pivot = new Vector2(0.5f, 0f);
@@ -56,7 +56,7 @@ public static class PrivacyPanelTemplate
     /// <summary>A text link on a pale plate, full width of the card.</summary>
     static void Link(SceneObject card, string name, string caption, float y, Action onClick)
     {
-        var rt = UIKit.Box(card, name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(W - 88, 64), new Vector2(0.5f, 1f));
+        var rt = UIKit.Box(card, name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(W - 88, 60), new Vector2(0.5f, 1f));
         var plate = UIKit.Panel(rt, Theme.PaperDeep, 12);
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = plate;

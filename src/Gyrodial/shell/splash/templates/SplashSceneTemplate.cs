@@ -31,9 +31,17 @@ public static class SplashSceneTemplate
         rim.Sprite = Shapes.Circle(284);
         rim.Color = Theme.Gold;
         rim.RaycastTarget = false;
-        var face = UIKit.Box(ring.SceneObject, "Face", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(264, 264));
-        var picture = Resources.Load<Sprite>("Items/Thumbs/Default");
-        if (picture != null) UIKit.Picture(face, picture, Theme.White).RaycastTarget = false;
+        var ink = UIKit.Box(ring.SceneObject, "Inner", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(272, 272));
+        var inkImg = ink.SceneObject.AddComponent<Image>();
+        inkImg.Sprite = Shapes.Circle(272);
+        inkImg.Color = Theme.Ink;
+        inkImg.RaycastTarget = false;
+        // The plain face, drawn at its size, so it stays sharp at any window size.
+        var face = SimpleFace.Build();
+        face.SetParent(ring.SceneObject);
+        face.RectTransform!.AnchoredPosition = Vector2.Zero;
+        float scale = 262f / SimpleFace.Size;
+        face.RectTransform.LocalScale = new Vector3(scale, scale, 1);
 
         Line(c, "Title", GApp.PRODUCT_APP_NAME, 560, 84, 64, Theme.Ink, bold: true);
         var seal = UIKit.Box(c, "Seal", new Vector2(0.5f, 1f), new Vector2(0, -656), new Vector2(160, 4));
