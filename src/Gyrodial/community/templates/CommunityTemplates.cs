@@ -60,6 +60,7 @@ public static class CommunityTemplates
         board.imagePreview.RaycastTarget = false;
         var hint = OptionKit.Translate(UIKit.Label(pictureBox.SceneObject, "Hint", "点击选择图片，或把图片拖到这里", Theme.SmallSize, Theme.InkSoft));
         hint.RaycastTarget = false;
+        board.objectHint = hint.SceneObject;
         board.previewTips = CommunityKit.Tips(pictureBox.SceneObject);
         var open = pictureBox.SceneObject.AddComponent<Button>();
         open.TargetGraphic = pictureBox.SceneObject.GetComponent<Image>();
