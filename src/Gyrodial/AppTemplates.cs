@@ -19,6 +19,7 @@ public static class AppTemplates
         Templates.Register(PhonePairPanelTemplate.Path, PhonePairPanelTemplate.Build);
         CameraTemplates.Register();
         AccountTemplates.Register();
+        CommunityTemplates.Register();
         ReadingTemplates.Register();
         ShellTemplates.Register();
         ShellOptionTemplates.Register();

@@ -40,6 +40,8 @@ public sealed class EmbeddedServer : IDisposable
             DataDir = folder,
             SignTemplate = template,
             LogFile = Path.Combine(folder, LogFile),
+            // One desktop, one user: nobody to wait for.
+            ApprovePosts = true,
         };
         Task<GyrodialServer> started = Task.Run(() => GyrodialServer.StartAsync(settings));
         ServerAddress.WaitFor(AddressOf(started));
