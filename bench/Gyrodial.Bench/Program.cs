@@ -3,11 +3,11 @@ using Gyrodial.Desktop;
 using Gyrodial.Examples;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|logpanel|server|startup] [--frames N]   (run under xvfb-run on a machine without a display)
+// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|logpanel|server|startup|accounts] [--frames N]   (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
 // logpanel: the log panel open over an empty log, then over a 1 MiB one (its last 64 KiB shown).
 // startup: starts the application (STARTUP_RUNS=N times each, default 5) with the built-in server and with --server.
-// server: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
+// server, accounts: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
 int frames = 600;
 string what = "gallery";
 for (int i = 0; i < args.Length; i++)
@@ -26,6 +26,11 @@ if (what == "server")
 {
     var seconds = double.TryParse(Environment.GetEnvironmentVariable("SERVER_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
     return ServerBench.Run(seconds);
+}
+if (what == "accounts")
+{
+    var seconds = double.TryParse(Environment.GetEnvironmentVariable("SERVER_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+    return AccountBench.Run(seconds);
 }
 
 FontLibrary.Install(DesktopFonts.Load(null, null, null));
@@ -81,7 +86,7 @@ switch (what)
         LogPanelBench.Run(engine, frames);
         break;
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, logpanel, server, startup)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, logpanel, server, startup, accounts)");
         backend.Shutdown();
         return 2;
 }

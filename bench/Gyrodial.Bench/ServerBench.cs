@@ -11,7 +11,7 @@ namespace Gyrodial.Bench;
 /// ratio and p50/p99 latency.</summary>
 public static class ServerBench
 {
-    private const int Clients = 32;
+    internal const int Clients = 32;
 
     public static int Run(double seconds)
     {
@@ -83,9 +83,9 @@ public static class ServerBench
         return Encoding.ASCII.GetBytes("receipt=" + Uri.EscapeDataString(receipt) + "&sign=" + sign + "&rand=" + rand);
     }
 
-    private readonly record struct Result(long Count, int Failures, double PerSecond, double P50Ms, double P99Ms);
+    internal readonly record struct Result(long Count, int Failures, double PerSecond, double P50Ms, double P99Ms);
 
-    private static async Task<Result> Phase(Func<int, Task<bool>> request, TimeSpan duration)
+    internal static async Task<Result> Phase(Func<int, Task<bool>> request, TimeSpan duration)
     {
         var clock = Stopwatch.StartNew();
         var latencies = new List<double>[Clients];

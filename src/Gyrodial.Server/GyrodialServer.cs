@@ -68,6 +68,7 @@ public sealed class GyrodialServer : IAsyncDisposable
             builder.WebHost.ConfigureKestrel(k => k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate));
         }
         builder.Services.AddRoutingCore();
+        builder.Services.AddRateLimiter(o => SignInLimiter.Configure(o, settings));
         builder.Services.AddLogging(log =>
         {
             log.ClearProviders();
@@ -112,6 +113,7 @@ public sealed class GyrodialServer : IAsyncDisposable
 
             app.UseMiddleware<RequestLog>();
             app.UseRouting();
+            app.UseRateLimiter();
             app.Map(ApiEndpoint.Pattern, endpoint.HandleAsync);
             app.MapGet("/health", async http =>
             {

@@ -23,7 +23,7 @@ internal static class Program
         The same settings as configuration keys (appsettings.json beside the program or in the working
         folder, or environment variables with GYRODIAL_ and '__' for ':'): Urls, Db, DataDir, ContentDir,
         LogFile, Https:Certificate, Https:Key, Https:Password, Signing:Template (default
-        "tarnwick-gyrodial|{0}|{1}"), AdminKey.
+        "tarnwick-gyrodial|{0}|{1}"), AdminKey, SignInsPerMinute (sign-in posts per client address, default 20).
         """;
 
     private static readonly Dictionary<string, string> Switches = new()
@@ -108,6 +108,12 @@ internal static class Program
         settings.CertificateKeyFile = Empty(config["Https:Key"]);
         settings.CertificatePassword = Empty(config["Https:Password"]);
         if (config["Signing:Template"] is { Length: > 0 } template) settings.SignTemplate = template;
+        if (config["SignInsPerMinute"] is { Length: > 0 } perMinute)
+        {
+            if (!int.TryParse(perMinute, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+                throw new ArgumentException("SignInsPerMinute must be a whole number of at least 1");
+            settings.SignInsPerMinute = n;
+        }
         // Settings that cannot work are reported before anything starts.
         _ = Storage.DbTarget.Parse(settings.Db, settings.ResolveDataDir());
         Web.Signer.Check(settings.SignTemplate);

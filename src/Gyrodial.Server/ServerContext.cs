@@ -19,4 +19,7 @@ public sealed class ServerContext
     public Database Database { get; }
     public ContentStore Content { get; }
     public ILoggerFactory Loggers { get; }
+
+    /// <summary>Sessions checked lately (see <see cref="Web.SessionCache"/>).</summary>
+    public Web.SessionCache Sessions { get; } = new();
 }

@@ -36,6 +36,13 @@ public sealed class ServerSettings
 
     public string? CertificatePassword { get; set; }
 
+    /// <summary>Sign-in posts ("login", "loginpin", "auth") one client address may make per minute.</summary>
+    public int SignInsPerMinute { get; set; } = 20;
+
+    /// <summary>Verifiers of the provider sign-ins by route ("wx", "qq", "hw", "sa"). None ships:
+    /// a route without one is refused.</summary>
+    public IDictionary<string, Accounts.ISignInVerifier> Verifiers { get; } = new Dictionary<string, Accounts.ISignInVerifier>(StringComparer.Ordinal);
+
     /// <summary>Extra log destination (the desktop passes its own).</summary>
     public ILoggerProvider? LoggerProvider { get; set; }
 

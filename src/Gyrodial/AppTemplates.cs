@@ -17,6 +17,7 @@ public static class AppTemplates
         DialogTemplates.Register();
         OptionTemplates.Register();
         CameraTemplates.Register();
+        AccountTemplates.Register();
         ReadingTemplates.Register();
         ShellTemplates.Register();
         ShellOptionTemplates.Register();

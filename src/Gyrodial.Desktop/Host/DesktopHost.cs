@@ -94,10 +94,15 @@ public sealed class DesktopHost : IHost
                 settings.Flush();
                 return 0;
             case "login":
-                ShowTip("桌面版无法使用第三方登录，请使用邮箱或用户号登录");
+                // No WeChat, QQ, Huawei or Apple app answers on a desktop: say which routes do.
+                log.Write("login " + (json is "wx" or "qq" or "hw" or "sa" ? json : "?") + " (needs the phone app)");
+                ShowTip(ProviderTip);
                 return 0;
-            case "user_info" or "logout":
-                log.Write(cmd);
+            case "user_info":
+                log.Write("user_info " + UserSummary(json));
+                return 0;
+            case "logout":
+                log.Write("logout " + (SafeSegment(json) && json.All(char.IsAsciiLetter) ? json : "?"));
                 return 0;
             case "is_wx_install":
                 return 0;
@@ -124,6 +129,17 @@ public sealed class DesktopHost : IHost
             default:
                 return def;
         }
+    }
+
+    public const string ProviderTip = "此登录方式需要手机应用。桌面版请使用邮箱和密码、用户号和PIN码，或体验帐号登录";
+
+    /// <summary>The user report as the log may keep it: the number and the route, nothing else.</summary>
+    static string UserSummary(string json)
+    {
+        var user = JsonValue.Parse(json);
+        var uid = user?["uid"]?.AsString ?? "";
+        var plat = user?["plat"]?.AsString ?? "";
+        return "uid=" + (uid.All(char.IsAsciiDigit) ? uid : "?") + " plat=" + (plat.All(char.IsAsciiLetter) ? plat : "?");
     }
 
     static int ShareLink(string json)

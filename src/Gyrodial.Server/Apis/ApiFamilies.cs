@@ -7,6 +7,7 @@ public static class ApiFamilies
     public static IReadOnlyList<IApiFamily> Create() =>
     [
         new ContentApis(),
+        new AccountApis(),
         new FeedbackApis(),
         new ShareApis(),
     ];

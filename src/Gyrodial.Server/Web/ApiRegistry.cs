@@ -8,12 +8,24 @@ public sealed partial class ApiRegistry
     public const string AppFolder = "gyrodial";
 
     private readonly Dictionary<(string Folder, string Api), ApiHandler?> _apis = [];
+    private readonly Dictionary<string, DemoRule> _userApis = new(StringComparer.Ordinal);
+
+    /// <summary>Every api that acts as a user ("folder/api") with what the demo account may do there.</summary>
+    public IReadOnlyDictionary<string, DemoRule> UserApis => _userApis;
 
     /// <summary>Adds a working api.</summary>
     public void Add(string folder, string api, ApiHandler handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         Put(folder, api, handler);
+    }
+
+    /// <summary>Adds an api that acts as a user. Its handler runs only after <see cref="UserGate"/>
+    /// has proven who the user is; <paramref name="demo"/> says whether the shared demo account may use it.</summary>
+    public void AddUser(string folder, string api, UserApiHandler handler, DemoRule demo)
+    {
+        Add(folder, api, UserGate.Wrap(handler, demo));
+        _userApis[folder + "/" + api] = demo;
     }
 
     /// <summary>An api whose family is not built yet: its posts are checked and answered "not built yet".</summary>

@@ -16,4 +16,20 @@ public static class Tips
     public const string Unavailable = "服务暂不可用";
     public const string UnknownResource = "资源不存在";
     public const string Unchanged = "资源没有更新";
+
+    // --- accounts ---
+    public const string SignInFirst = "请先登录";
+    public const string SessionEnded = "登录已过期，请重新登录";
+    public const string NotYourAccount = "请求的用户与登录的用户不符";
+    public const string DemoRefused = "体验帐号不能执行此操作";
+    public const string BadMail = "请输入合法的邮箱地址";
+    public const string ShortPassword = "新密码至少需要8个字符";
+    public const string WrongPassword = "邮箱或密码错误";
+    public const string WrongPin = "用户号或PIN码错误";
+    public const string PinLocked = "PIN码错误次数过多，请稍后再试";
+    public const string BadPin = "PIN码应为6位数字";
+    public const string Cancelled = "该帐号已注销";
+    public const string NoVerifier = "此服务器未配置该登录方式的验证，请使用手机应用，或在桌面使用邮箱或用户号登录";
+    public const string NotVerified = "第三方登录验证失败";
+    public const string TooManySignIns = "登录尝试过于频繁，请稍后再试";
 }

@@ -6,7 +6,7 @@ namespace GyrodialApp;
 /// picks the sensor method and rotation mode on the first run, re-checks them on every later
 /// start, and opens the flat or the 3D compass.
 /// </summary>
-public class LaunchScreen : BaseScreen
+public partial class LaunchScreen : BaseScreen
 {
     public Toggle?[] toggleSensors = new Toggle?[3];
     public Text? textTips;
@@ -100,12 +100,6 @@ public class LaunchScreen : BaseScreen
     {
         if (textTips != null) textTips.Value = tips;
     }
-
-    /// <summary>
-    /// Restores the stored user's sign-in. The account screens are not part of this build yet, so
-    /// there is nothing to refresh and the profile badge stays hidden.
-    /// </summary>
-    protected virtual void UpdateUserInfo() { }
 
     public override void OnKeyBack() => GFunc.ExitApp();
 

@@ -47,7 +47,8 @@ internal static class HttpCalls
     public static bool IsWebRequestError(WebRequest? request) =>
         request != null && (request.isNetworkError || request.isHttpError);
 
-    /// <summary>"app", "ver", "channel" and "lang" always; "plat" only when the caller set none.</summary>
+    /// <summary>"app", "ver", "channel" and "lang" always; "plat" only when the caller set none;
+    /// "token" while a user is signed in.</summary>
     static void AddCommonFields(JsonValue json)
     {
         json.Set("app", GApp.APP_ID);
@@ -56,6 +57,9 @@ internal static class HttpCalls
         json.Set("lang", Global.GetMember<LangManager>()?.GetDesc() ?? "");
         if (!json.Has("plat"))
             json.Set("plat", GApp.PLATFORM);
+        // The session token proves who is asking; its value is masked in the log line.
+        if (Session.TokenToSend() is { } token)
+            json.Set("token", token);
     }
 
     static async Task RunPost(BaseUI? sender, string api, object? flag, KeyValuePair<string, string>[] form)

@@ -68,9 +68,8 @@ public static class LaunchSceneTemplate
 
         LaunchFunctionRow.Build(c);
 
-        // Where the account badge goes once sign-in is part of the build; empty and hidden until then.
-        var slot = UIKit.Box(o, "ProfileSlot", new Vector2(1f, 1f), new Vector2(-24, -24), new Vector2(120, 120), new Vector2(1f, 1f));
-        slot.SceneObject.SetActive(false);
+        // The account badge, top right over the band.
+        ProfileBoardTemplate.Build(o);
         return screen;
     }
 

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Gyrodial.Render.Tests;
+
+/// <summary>The real application in its own process on the test display, driven by real input
+/// (xdotool), with its console captured and its preference file and logs readable.</summary>
+public sealed class LiveApp : IDisposable
+{
+    readonly Process _process;
+    readonly StringBuilder _console = new();
+    readonly string _window;
+
+    public string DataDir { get; }
+    public string AppLog => Path.Combine(DataDir, "log", "app.log");
+    public string ServerLog => Path.Combine(DataDir, "server", "server.log");
+
+    LiveApp(string dataDir, Process process, string window)
+    {
+        DataDir = dataDir;
+        _process = process;
+        _window = window;
+    }
+
+    /// <summary>Starts the application and returns once its launch screen is up.</summary>
+    public static LiveApp Start(string dataDir)
+    {
+        int launchesBefore = Count(Path.Combine(dataDir, "log", "app.log"), "BaseScreen:Start ... LaunchScreen");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { AppProcess.AppDll, "--data-dir", dataDir, "--lang", "zh_CN" })
+            psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        var console = new StringBuilder();
+        p.OutputDataReceived += (_, e) => { lock (console) console.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (console) console.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var log = Path.Combine(dataDir, "log", "app.log");
+        Assert.True(Poll(() => Count(log, "BaseScreen:Start ... LaunchScreen") > launchesBefore, 40), "the launch screen did not come up: " + console);
+        var window = Run("xdotool", "search", "--sync", "--pid", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        var app = new LiveApp(dataDir, p, window);
+        app._console.Append(console);
+        app.Pause(0.5);
+        return app;
+    }
+
+    public string Console
+    {
+        get { lock (_console) return _console.ToString(); }
+    }
+
+    /// <summary>A click at a point of the 640 × 960 window.</summary>
+    public void Click(int x, int y)
+    {
+        Run("xdotool", "mousemove", "--window", _window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Pause(0.1);
+        Run("xdotool", "mousedown", "1");
+        Pause(0.1);
+        Run("xdotool", "mouseup", "1");
+        Pause(0.5);
+    }
+
+    public void Type(string text)
+    {
+        Run("xdotool", "type", "--delay", "40", text);
+        Pause(0.3);
+    }
+
+    /// <summary>Gives the frame loop time to take in input; never a condition of a test.</summary>
+    public void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+    /// <summary>The stored user record's number ("0" when signed out) and the stored token.</summary>
+    public (string Uid, string Token) Stored()
+    {
+        var prefs = Path.Combine(DataDir, "prefs.json");
+        if (!File.Exists(prefs)) return ("0", "");
+        using var doc = JsonDocument.Parse(File.ReadAllText(prefs));
+        string Text(string key) => doc.RootElement.TryGetProperty(key, out var v) ? v.GetString() ?? "" : "";
+        var usr = Text("VAR_USR");
+        var uid = "0";
+        if (usr.Length > 0)
+        {
+            using var record = JsonDocument.Parse(Convert.FromBase64String(usr));
+            uid = record.RootElement.GetProperty("uid").GetString() ?? "0";
+        }
+        return (uid, Text("VAR_TOKEN"));
+    }
+
+    public int ServerCount(string line) => Count(ServerLog, line);
+
+    public static bool Poll(Func<bool> done, double seconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(100);
+        }
+        return true;
+    }
+
+    static int Count(string file, string text)
+    {
+        if (!File.Exists(file)) return 0;
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        var all = reader.ReadToEnd();
+        int n = 0;
+        for (int i = all.IndexOf(text, StringComparison.Ordinal); i >= 0; i = all.IndexOf(text, i + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    static string Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(30_000), file + " did not finish");
+        return output.Result;
+    }
+
+    /// <summary>Ends the application the hard way, as a crash or a power cut would; what it stored stays.</summary>
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10_000);
+        }
+        _process.Dispose();
+    }
+}
