@@ -181,7 +181,7 @@ public sealed class ContentTests : IAsyncLifetime
     [Fact]
     public async Task Pending_folders_answer_not_built_yet_behind_the_envelope()
     {
-        foreach (var api in new[] { "../fb/fetch", "../fb/send", "../fb/answer", "../fb/reason", "../up/share" })
+        foreach (var api in new[] { "../up/share" })
         {
             var (_, reply) = await _shipped.Client.PostAsync(api, new JsonObject { ["guid"] = "g" });
             Assert.Equal(ApiCode.NotBuilt, EnvelopeClient.Code(reply));

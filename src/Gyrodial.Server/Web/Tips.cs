@@ -32,4 +32,11 @@ public static class Tips
     public const string NoVerifier = "此服务器未配置该登录方式的验证，请使用手机应用，或在桌面使用邮箱或用户号登录";
     public const string NotVerified = "第三方登录验证失败";
     public const string TooManySignIns = "登录尝试过于频繁，请稍后再试";
+
+    // --- feedback ---
+    public const string BadGuid = "安装标识无效";
+    public const string NotAdmin = "需要管理员密钥";
+    public const string EmptyFeedback = "描述详情不能为空";
+    public const string UnknownReason = "问题类型不存在";
+    public const string UnknownFeedback = "反馈不存在";
 }
