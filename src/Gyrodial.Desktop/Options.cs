@@ -25,6 +25,8 @@ public sealed class Options
     public string? Background { get; private set; }
     /// <summary>A remote back-end instead of the built-in one.</summary>
     public string? Server { get; private set; }
+    /// <summary>The server's administrator key, read from the file of --admin-key-file.</summary>
+    public string? AdminKey { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>
@@ -93,6 +95,20 @@ public sealed class Options
         {
             o.Server = v;
             return RemoteServer.Check(v);
+        }),
+        new(["--admin-key-file"], "FILE", [
+            "the server's administrator key is in FILE (first line): answer",
+            "feedback and edit the problem types"], (o, v) =>
+        {
+            try
+            {
+                o.AdminKey = File.ReadLines(v).FirstOrDefault()?.Trim();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return $"--admin-key-file: cannot read '{v}' ({e.Message})";
+            }
+            return string.IsNullOrEmpty(o.AdminKey) ? $"--admin-key-file: '{v}' holds no key" : null;
         }),
         Text("--bake-faces", "DIR", [
             "build step: render the face pictures and thumbnails into the",

@@ -93,8 +93,9 @@ public static class Runner
     /// <summary>The remote server of "--server", or the built-in one, binding while the window opens.</summary>
     static EmbeddedServer? UseServer(Options options)
     {
+        Feedback.SetAdmin(options.AdminKey);
         if (options.Server == null)
-            return EmbeddedServer.Start(AppPaths.DataDirectory);
+            return EmbeddedServer.Start(AppPaths.DataDirectory, options.AdminKey);
         GApp.SetServerRoot(options.Server);
         return null;
     }
