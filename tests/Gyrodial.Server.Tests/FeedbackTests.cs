@@ -34,7 +34,7 @@ public sealed class FeedbackTests
     {
         await using var s = await Start(store);
         var reasons = (await Fetch(s, Ann)).Reply["reasons"]!.AsArray();
-        Assert.Equal(["方向不准 / 传感器", "样式与盘面", "相机与图片", "帐号", "社区", "其它"], reasons.Select(r => Text(r, "caption")));
+        Assert.Equal(["方向与传感器", "样式与盘面", "相机与图片", "帐号", "社区", "其它"], reasons.Select(r => Text(r, "caption")));
 
         Assert.Equal(200, (await Send(s, Ann.ToUpperInvariant(), "读数偏了十度")).Code());
         var first = await Fetch(s, Ann);

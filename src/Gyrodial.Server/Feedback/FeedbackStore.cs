@@ -50,7 +50,7 @@ public static class FeedbackStore
         );
         CREATE INDEX fb_items_guid ON fb_items (guid);
         CREATE INDEX fb_items_state ON fb_items (state);
-        {Seed(1, "方向不准 / 传感器", "读数与实际方向不符，或传感器不工作")}{Seed(2, "样式与盘面", "罗盘样式、盘面文字与显示")}{Seed(3, "相机与图片", "相机背景、平面图与截图")}{Seed(4, "帐号", "登录、PIN码与帐号")}{Seed(5, "社区", "帖子、图片与消息")}{Seed(6, "其它", "")}
+        {Seed(1, "方向与传感器", "读数与实际方向不符，或传感器不工作")}{Seed(2, "样式与盘面", "罗盘样式、盘面文字与显示")}{Seed(3, "相机与图片", "相机背景、平面图与截图")}{Seed(4, "帐号", "登录、PIN码与帐号")}{Seed(5, "社区", "帖子、图片与消息")}{Seed(6, "其它", "")}
         """ + (key.StartsWith("BIGINT", StringComparison.Ordinal)
             ? "SELECT setval(pg_get_serial_sequence('fb_reasons', 'id'), 6);\n"
             : "");

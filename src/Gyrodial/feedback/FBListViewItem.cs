@@ -27,6 +27,8 @@ public class FBListViewItem : BaseUI
         if (TxtTmAsk != null) TxtTmAsk.Value = item.GetViewTitle();
         if (TxtTmAns != null) TxtTmAns.Value = item.tm_ans;
         ObjComment?.SetActive(item.comment.Length > 0);
+        // An empty answer keeps its place in the row but shows no box.
+        if (TxtAns?.SceneObject.Parent?.GetComponent<Image>() is { } ansPlate) ansPlate.Enabled = item.ans.Length > 0;
         if (button != null) button.Interactable = Feedback.isAdmin;
         StartCoroutine(LayoutPass());
     }
@@ -58,7 +60,17 @@ public class FBListViewItem : BaseUI
         Place(TxtAsk?.SceneObject.Parent?.RectTransform, ref top, askBox);
         Place(TxtTmAns?.RectTransform, ref top, LineHeight);
         Place(TxtAns?.SceneObject.Parent?.RectTransform, ref top, ansBox);
-        if (ObjComment != null && ObjComment.ActiveSelf) Place(ObjComment.RectTransform, ref top, LineHeight);
+        if (ObjComment != null && mItem is { comment.Length: > 0 })
+        {
+            Place(ObjComment.RectTransform, ref top, LineHeight);
+            if (ObjComment.RectTransform is { } link)
+            {
+                link.AnchorMax = new Vector2(0, 1);
+                link.Pivot = new Vector2(0, 1);
+                link.SizeDelta = new Vector2(200, LineHeight - 6);
+                link.AnchoredPosition = new Vector2(12, link.AnchoredPosition.Y);
+            }
+        }
         var rt = SceneObject.RectTransform;
         if (rt != null) rt.SizeDelta = new Vector2(rt.SizeDelta.X, top);
     }

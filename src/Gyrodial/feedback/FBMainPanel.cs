@@ -67,7 +67,7 @@ public class FBMainPanel : BasePanel
     public void RequestFetch()
     {
         var json = JsonValue.NewObject()
-            .Set("guid", Global.Get<GString>(Option.VAR_GUID).ToString())
+            .Set("guid", Global.Get<GString>(Option.VAR_GUID).str)
             .Set("role", Feedback.isAdmin ? "admin" : "user");
         HttpPost(Feedback.API_FETCH, Feedback.WithAdminKey(json));
     }

@@ -54,7 +54,7 @@ public class FBSubmitPanel : BasePanel
             return;
         }
         var json = JsonValue.NewObject()
-            .Set("guid", Global.Get<GString>(Option.VAR_GUID).ToString())
+            .Set("guid", Global.Get<GString>(Option.VAR_GUID).str)
             .Set("reason", reason.id)
             .Set("content", containerContent!.GetContent())
             .Set("contact", GetContact())

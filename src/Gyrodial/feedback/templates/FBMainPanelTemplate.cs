@@ -12,8 +12,8 @@ public static class FBMainPanelTemplate
         AccountKit.Close(body, panel.OnButtonClose);
         float third = (Inner - 24) / 3;
         panel.BtnPublic = OptionKit.ButtonAt(b, "ButtonPublic", "公共反馈", 0, 0, third, 64, panel.OnButtonPublic, primary: false);
-        panel.BtnReason = OptionKit.ButtonAt(b, "ButtonReason", "问题类型", third + 12, 0, third, 64, panel.OnButtonReason, primary: false);
-        panel.BtnHistory = OptionKit.ButtonAt(b, "ButtonHistory", "历史反馈", (third + 12) * 2, 0, third, 64, panel.OnButtonHistory, primary: false);
+        panel.BtnReason = OptionKit.ButtonAt(b, "ButtonReason", "问题类型", (third + 12) * 2, 0, third, 64, panel.OnButtonReason, primary: false);
+        panel.BtnHistory = OptionKit.ButtonAt(b, "ButtonHistory", "历史反馈", third + 12, 0, third, 64, panel.OnButtonHistory, primary: false);
         panel.TxtCaption = OptionKit.Note(b, "Caption", "", 0, 72, Inner, 44);
         panel.TxtCaption.Bold = true;
 
@@ -36,8 +36,10 @@ public static class FBMainPanelTemplate
         scroll.Horizontal = false;
         scroll.MovementType = MovementType.Clamped;
         panel.listContainer = content.SceneObject;
-        panel.prefabItem = ItemRow(content.SceneObject);
-        panel.prefabReason = ReasonRow(content.SceneObject);
+        panel.prefabItem = Templates.Build(ItemRow);
+        panel.prefabItem.SetParent(content.SceneObject);
+        panel.prefabReason = Templates.Build(ReasonRow);
+        panel.prefabReason.SetParent(content.SceneObject);
 
         float row = H - 100 - 20 - OptionKit.ButtonHeight;
         OptionKit.ButtonAt(b, "ButtonRefresh", "刷新", 0, row, third, OptionKit.ButtonHeight, panel.OnButtonRefresh, primary: false);
@@ -45,9 +47,9 @@ public static class FBMainPanelTemplate
         return panel.SceneObject;
     }
 
-    static RectTransform Row(SceneObject content, string name)
+    static RectTransform Row(string name)
     {
-        var rt = RectTransform.Create(name, content);
+        var rt = RectTransform.Create(name);
         rt.AnchorMin = new Vector2(0, 1);
         rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 1);
@@ -91,9 +93,9 @@ public static class FBMainPanelTemplate
         return label;
     }
 
-    static SceneObject ItemRow(SceneObject content)
+    static SceneObject ItemRow()
     {
-        var rt = Row(content, "FBListViewItem");
+        var rt = Row("FBListViewItem");
         var o = rt.SceneObject;
         var view = o.AddComponent<FBListViewItem>();
         var hit = o.AddComponent<Button>();
@@ -109,9 +111,9 @@ public static class FBMainPanelTemplate
         return o;
     }
 
-    static SceneObject ReasonRow(SceneObject content)
+    static SceneObject ReasonRow()
     {
-        var rt = Row(content, "FBListViewReason");
+        var rt = Row("FBListViewReason");
         var o = rt.SceneObject;
         var view = o.AddComponent<FBListViewReason>();
         var hit = o.AddComponent<Button>();

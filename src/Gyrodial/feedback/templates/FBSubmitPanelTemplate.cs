@@ -14,17 +14,9 @@ public static class FBSubmitPanelTemplate
 
         var reasons = OptionKit.At(b, "FBReasonContainer", 0, 44, Inner, 120);
         var container = reasons.SceneObject.AddComponent<FBReasonContainer>();
-        var proto = OptionKit.At(reasons.SceneObject, "FBReaonButton", 0, 0, Inner / FBReasonContainer.PerRow, FBReasonContainer.RowHeight);
-        var btn = proto.SceneObject.AddComponent<FBReaonButton>();
-        var face = UIKit.Button(proto.SceneObject, "Button", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Inner / 4 - 8, 52), primary: false);
-        face.OnClick.AddListener(btn.OnButtonClick);
-        btn.button = face;
-        btn.txtCaption = face.SceneObject.GetComponentInChildren<Text>();
-        if (btn.txtCaption != null) btn.txtCaption.FontSize = Theme.SmallSize - 4;
-        var check = UIKit.Box(face.SceneObject, "Check", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(16, 16), new Vector2(1f, 1f));
-        UIKit.Panel(check, Theme.Cinnabar, 8).RaycastTarget = false;
-        btn.objCheck = check.SceneObject;
-        container.prefabButton = proto.SceneObject;
+        var proto = Templates.Build(ReasonButton);
+        proto.SetParent(reasons.SceneObject);
+        container.prefabButton = proto;
         panel.containerReason = container;
 
         float top = 44 + 130;
@@ -44,16 +36,52 @@ public static class FBSubmitPanelTemplate
         OptionKit.Note(b, "AttachTitle", "附件（不会上传）", 0, top, Inner, 40);
         var attach = OptionKit.At(b, "FBAttachContainer", 0, top + 44, Inner, 64);
         var ac = attach.SceneObject.AddComponent<FBAttachContainer>();
-        var slot = OptionKit.At(attach.SceneObject, "FBAttachButton", 0, 0, 120, 60);
-        var ab = slot.SceneObject.AddComponent<FBAttachButton>();
-        OptionKit.ButtonAt(slot.SceneObject, "ButtonAdd", "+", 0, 0, 56, 56, ab.OnButtonAdd, primary: false);
-        OptionKit.ButtonAt(slot.SceneObject, "ButtonPlus", "−", 60, 0, 56, 56, ab.OnButtonPlus, primary: false);
-        ac.prefabButton = slot.SceneObject;
+        var slot = Templates.Build(AttachButton);
+        slot.SetParent(attach.SceneObject);
+        ac.prefabButton = slot;
         ac.transContainer = attach.SceneObject;
 
         top += 44 + 72;
         panel.InputContact = AccountKit.Input(b, "InputContact", "联系方式（选填）", 0, top, Inner, ContentType.Standard, 100);
         panel.BtnSubmit = OptionKit.ButtonAt(b, "ButtonSubmit", "提交", 0, H - 100 - 20 - OptionKit.ButtonHeight, Inner, OptionKit.ButtonHeight, panel.OnButtonSubmit);
         return panel.SceneObject;
+    }
+
+    static SceneObject ReasonButton()
+    {
+        var proto = TopLeft("FBReaonButton", Inner / FBReasonContainer.PerRow, FBReasonContainer.RowHeight);
+        var btn = proto.SceneObject.AddComponent<FBReaonButton>();
+        var face = UIKit.Button(proto.SceneObject, "Button", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Inner / 4 - 8, 52), primary: false);
+        face.OnClick.AddListener(btn.OnButtonClick);
+        btn.button = face;
+        btn.txtCaption = face.SceneObject.GetComponentInChildren<Text>();
+        if (btn.txtCaption != null)
+        {
+            btn.txtCaption.FontSize = Theme.SmallSize - 4;
+            btn.txtCaption.SupportRichText = false;
+        }
+        var check = UIKit.Box(face.SceneObject, "Check", new Vector2(0f, 1f), new Vector2(4, -4), new Vector2(12, 12), new Vector2(0f, 1f));
+        UIKit.Panel(check, Theme.Cinnabar, 6).RaycastTarget = false;
+        btn.objCheck = check.SceneObject;
+        return proto.SceneObject;
+    }
+
+    static SceneObject AttachButton()
+    {
+        var slot = TopLeft("FBAttachButton", 120, 60);
+        var ab = slot.SceneObject.AddComponent<FBAttachButton>();
+        OptionKit.ButtonAt(slot.SceneObject, "ButtonAdd", "+", 0, 0, 56, 56, ab.OnButtonAdd, primary: false);
+        OptionKit.ButtonAt(slot.SceneObject, "ButtonPlus", "−", 60, 0, 56, 56, ab.OnButtonPlus, primary: false);
+        return slot.SceneObject;
+    }
+
+    static RectTransform TopLeft(string name, float w, float h)
+    {
+        var rt = RectTransform.Create(name);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = Vector2.Zero;
+        return rt;
     }
 }
