@@ -2,7 +2,7 @@ using Raylib_cs;
 
 namespace Gyrodial.Bench;
 
-/// <summary>The floor to compare with: raylib drawing one full-window texture per frame, nothing else.</summary>
+/// <summary>The floor to compare with: raylib drawing one full-window texture per frame, nothing else, sampled as the scene samples it.</summary>
 public static class BareLoop
 {
     public static FrameTimer Run(Gyrodial.Toolkit.Texture2D picture, int frames) =>
@@ -18,7 +18,17 @@ public static class BareLoop
             {
                 img = new Raylib_cs.Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = Raylib.LoadTextureFromImage(img);
-                var timer = new FrameTimer();
+                // Sampled as the scene samples its pictures of this size, so the ratio counts only what the scene adds.
+                if (picture.Smooth && picture.Mipmaps && picture.Width >= 256 && picture.Height >= 256)
+                {
+                    Raylib.GenTextureMipmaps(ref tex);
+                    Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                }
+                else
+                {
+                    Raylib.SetTextureFilter(tex, picture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+                }
+                var timer = new FrameTimer(frames);
                 for (int i = 0; i < frames; i++)
                 {
                     timer.Begin();

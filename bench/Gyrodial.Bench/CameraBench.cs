@@ -28,7 +28,9 @@ public static class CameraBench
         Console.WriteLine($"camera: Player2DScene, {frames} frames at 60 fps, 640x960");
         Console.WriteLine($"  no camera            CPU {offCpu:F3} ms/frame, loop thread {offLoop:F3} ms/frame");
         Console.WriteLine($"  1280x720 at 30 fps   CPU {onCpu:F3} ms/frame, loop thread {onLoop:F3} ms/frame ({uploads} new pictures shown)");
-        Console.WriteLine($"  ratio                {onCpu / Math.Max(1e-6, offCpu):F2} (CPU), {onLoop / Math.Max(1e-6, offLoop):F2} (loop thread); budget 1.30");
+        Console.WriteLine($"  ratio                {onCpu / Math.Max(1e-6, offCpu):F2} (CPU), {onLoop / Math.Max(1e-6, offLoop):F2} (loop thread); goals 1.2 (CPU), 1.3 (loop thread)");
+        BenchTable.Row("camera", "CPU ratio", onCpu / Math.Max(1e-6, offCpu), "<= 1.2");
+        BenchTable.Row("camera", "loop-thread ratio", onLoop / Math.Max(1e-6, offLoop), "<= 1.3");
     }
 
     /// <summary>Mean process CPU and loop-thread CPU per frame, frames started every 1/60 s.</summary>

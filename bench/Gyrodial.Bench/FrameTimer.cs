@@ -3,26 +3,46 @@ using System.Runtime.InteropServices;
 
 namespace Gyrodial.Bench;
 
-/// <summary>Per-frame CPU time of the process (all threads, software GL included) and wall time.</summary>
+/// <summary>
+/// Per-frame CPU time of the process (all threads, software GL included), of the loop's own thread,
+/// wall time, and the bytes the loop thread allocated.
+/// </summary>
 public sealed class FrameTimer
 {
-    readonly List<double> cpu = new(), wall = new(), main = new();
+    readonly List<double> cpu, wall, main;
+    readonly List<long> allocated;
     TimeSpan cpuStart, mainStart;
-    long wallStart;
+    long wallStart, allocStart;
+
+    public FrameTimer(int frames = 1024)
+    {
+        // Room for every frame up front, so measuring allocates nothing while frames run.
+        cpu = new(frames);
+        wall = new(frames);
+        main = new(frames);
+        allocated = new(frames);
+    }
 
     public void Begin()
     {
         cpuStart = ProcessCpu();
         mainStart = ThreadCpu();
         wallStart = Stopwatch.GetTimestamp();
+        allocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void End()
     {
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         cpu.Add((ProcessCpu() - cpuStart).TotalMilliseconds);
         main.Add((ThreadCpu() - mainStart).TotalMilliseconds);
         wall.Add(Stopwatch.GetElapsedTime(wallStart).TotalMilliseconds);
+        allocated.Add(bytes);
     }
+
+    /// <summary>Bytes the loop thread allocated per frame, on average and in the worst frame.</summary>
+    public double MeanAllocated => allocated.Count == 0 ? 0 : allocated.Average();
+    public long MaxAllocated => allocated.Count == 0 ? 0 : allocated.Max();
 
     public double MedianCpu => Median(cpu);
     public double MedianWall => Median(wall);

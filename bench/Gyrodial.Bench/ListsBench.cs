@@ -31,6 +31,8 @@ public static class ListsBench
         Result small = results[0], large = results[^1];
         Console.WriteLine($"  {large.Rows} / {small.Rows} rows: {Ratio(large.Timer.MedianCpu, small.Timer.MedianCpu)} (CPU), " +
             $"{Ratio(large.Timer.MedianMainThread, small.Timer.MedianMainThread)} (loop thread)");
+        BenchTable.Row("lists", $"{large.Rows}/{small.Rows} rows CPU ratio", large.Timer.MedianCpu / Math.Max(1e-6, small.Timer.MedianCpu), "<= 1.05");
+        BenchTable.Row("lists", $"{large.Rows}/{small.Rows} rows loop-thread ratio", large.Timer.MedianMainThread / Math.Max(1e-6, small.Timer.MedianMainThread));
     }
 
     static string Ratio(double a, double b) => (a / Math.Max(1e-6, b)).ToString("F2");
@@ -54,7 +56,7 @@ public static class ListsBench
         float end = MathF.Max(0, content.Rect.Height - viewHeight);
         float y = 0, dir = 1;
         int maxAlive = 0;
-        var timer = new FrameTimer();
+        var timer = new FrameTimer(frames);
         for (int i = 0; i < frames; i++)
         {
             y += dir * Speed;

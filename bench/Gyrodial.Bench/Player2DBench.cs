@@ -6,10 +6,11 @@ namespace Gyrodial.Bench;
 /// <summary>"Player2DScene" turning with the heading, against raylib drawing the same face picture turning.</summary>
 public static class Player2DBench
 {
-    public static (FrameTimer scene, FrameTimer bare) Run(Engine engine, int frames)
+    public static (FrameTimer scene, FrameTimer bare, long clears, FrameTimer still) Run(Engine engine, WindowBackend backend, int frames)
     {
         var screen = BenchCompass.Open(engine, "gyrodial-bench", Player2DSceneTemplate.Name, Player2DSceneTemplate.Register);
-        var timer = new FrameTimer();
+        var timer = new FrameTimer(frames);
+        long clears = backend.WindowClears;
         for (int i = 0; i < frames; i++)
         {
             screen.UpdateHeading(i * 0.5f);
@@ -17,12 +18,21 @@ public static class Player2DBench
             engine.Frame();
             timer.End();
         }
+        clears = backend.WindowClears - clears;
+        // Then held still: nothing changes, so a frame should allocate nothing at all.
+        var still = new FrameTimer(120);
+        for (int i = 0; i < 120; i++)
+        {
+            still.Begin();
+            engine.Frame();
+            still.End();
+        }
 
         var bytes = Resources.LoadBytes("Items/Simple")!;
         Code.v(bytes);
         var face = Gyrodial.Toolkit.Texture2D.Decode(bytes, out _)!;
         var dest = new Rectangle(20, 180, 600, 600);
         BareLoop.Run(face, 30, dest, 0.5f);
-        return (timer, BareLoop.Run(face, frames, dest, 0.5f));
+        return (timer, BareLoop.Run(face, frames, dest, 0.5f), clears, still);
     }
 }

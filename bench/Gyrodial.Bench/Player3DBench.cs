@@ -18,13 +18,14 @@ public static class Player3DBench
 
     /// <summary>P3D_OFF=Name,Name hides those objects of the scene first (Background, TopBar, BottomBar,
     /// View3D, Camera3D, Base), to see where the time goes.</summary>
-    public static (FrameTimer scene, FrameTimer bare) Run(Engine engine, int frames)
+    public static (FrameTimer scene, FrameTimer bare, long clears, FrameTimer still) Run(Engine engine, WindowBackend backend, int frames)
     {
         var screen = Boot(engine, CompassStyle.Simple);
         foreach (var name in (Environment.GetEnvironmentVariable("P3D_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
             foreach (var root in engine.Roots)
                 if (Find(root, name) is { } o) o.SetActive(false);
-        var timer = new FrameTimer();
+        var timer = new FrameTimer(frames);
+        long clears = backend.WindowClears;
         for (int i = 0; i < frames; i++)
         {
             screen?.UpdateHeading(i * 0.5f);
@@ -33,12 +34,21 @@ public static class Player3DBench
             engine.Frame();
             timer.End();
         }
+        clears = backend.WindowClears - clears;
+        // Then held still: nothing changes, so a frame should allocate nothing at all.
+        var still = new FrameTimer(120);
+        for (int i = 0; i < 120; i++)
+        {
+            still.Begin();
+            engine.Frame();
+            still.End();
+        }
 
         var bytes = Resources.LoadBytes("Items/Simple")!;
         Code.v(bytes);
         var face = TkTexture2D.Decode(bytes, out _)!;
         BareDisc(face, 30);
-        return (timer, BareDisc(face, frames));
+        return (timer, BareDisc(face, frames), clears, still);
     }
 
     /// <summary>
@@ -67,7 +77,7 @@ public static class Player3DBench
         var target = Raylib.LoadRenderTexture(w, h);
         float distance = h / 2f / MathF.Tan(Player3DSceneTemplate.FieldOfView * MathF.PI / 360f);
         var camera = new Raylib_cs.Camera3D(new Vector3(0, 0, distance), Vector3.Zero, Vector3.UnitY, Player3DSceneTemplate.FieldOfView, CameraProjection.Perspective);
-        var timer = new FrameTimer();
+        var timer = new FrameTimer(frames);
         for (int i = 0; i < frames; i++)
         {
             timer.Begin();
@@ -117,15 +127,21 @@ public static class Player3DBench
         return mesh;
     }
 
-    /// <summary>Median milliseconds of each step of capturing the "Standard" model (1218 × 1218), over <paramref name="runs"/> captures.</summary>
+    /// <summary>
+    /// Median milliseconds of each step of capturing the "Standard" model (1218 × 1218), over <paramref name="runs"/>
+    /// captures, as the screen's capture routine takes them; then the PNG round trip a view that wants bytes pays.
+    /// </summary>
     public static void Capture(Engine engine, int runs)
     {
         var screen = Boot(engine, CompassStyle.Simple)!;
         var camera = UISystem.instance.GetCamera()!;
         var scaler = UISystem.instance.GetCanvasScaler()!;
-        var steps = new[] { "instantiate + build rings", "render", "read back", "PNG encode", "decode (LoadImage)" };
+        var dial = screen.GetComponent<Player3D>()!;
+        var steps = new[] { "instantiate + build rings", "render (commands queued)", "read back (GPU draws, one copy)", "hand to the face" };
         var times = steps.Select(_ => new List<double>()).ToArray();
         var totals = new List<double>();
+        var encode = new List<double>();
+        var decode = new List<double>();
         int size = 0;
         for (int run = 0; run < runs + 2; run++)
         {
@@ -169,14 +185,21 @@ public static class Player3DBench
             target.Destroy();
             lap[2] = Lap();
 
-            var png = picture.EncodeToPng();
+            size = picture.Width;
+            // What a view that wants bytes costs on top, measured beside the path, not in it.
+            if (run >= 2)
+            {
+                var ed = Stopwatch.StartNew();
+                var png = picture.EncodeToPng();
+                encode.Add(ed.Elapsed.TotalMilliseconds);
+                ed.Restart();
+                TkTexture2D.Decode(png, out _)?.Destroy();
+                decode.Add(ed.Elapsed.TotalMilliseconds);
+                sw.Restart();
+            }
+            dial.LoadPicture(picture);
             lap[3] = Lap();
-            var decoded = TkTexture2D.Decode(png, out _);
-            lap[4] = Lap();
-            size = decoded?.Width ?? 0;
 
-            decoded?.Destroy();
-            picture.Destroy();
             SceneObject.Destroy(inst);
             camera.CullingMask = mask;
             scaler.ReferenceResolution = resolution;
@@ -187,17 +210,19 @@ public static class Player3DBench
         }
 
         Console.WriteLine($"capture (Standard model, {size} x {size}): median of {runs} captures");
-        for (int k = 0; k < steps.Length; k++) Console.WriteLine($"  {steps[k],-26} {Median(times[k]):F1} ms");
-        Console.WriteLine($"  {"total",-26} {Median(totals):F1} ms (target 150 ms)");
+        for (int k = 0; k < steps.Length; k++) Console.WriteLine($"  {steps[k],-34} {Median(times[k]):F1} ms");
+        Console.WriteLine($"  {"total",-34} {Median(totals):F1} ms (goal 40 ms)");
+        Console.WriteLine($"  {"beside: PNG encode / decode",-34} {Median(encode):F1} / {Median(decode):F1} ms (only for a view that wants bytes)");
+        BenchTable.Row("capture", "total ms", Median(totals), "<= 40");
 
         // The screen's own path: style change to face on the disc, frames included.
         var compass = Global.GetMember<Compass>()!;
-        var dial = screen.GetComponent<Player3D>()!.mGyrodial!;
-        var before = dial.FaceTexture;
+        var disc = dial.mGyrodial!;
+        var before = disc.FaceTexture;
         var whole = Stopwatch.StartNew();
         compass.Style.Write(CompassStyle.Standard);
         int framesTaken = 0;
-        while (ReferenceEquals(dial.FaceTexture, before) && framesTaken < 20)
+        while (ReferenceEquals(disc.FaceTexture, before) && framesTaken < 20)
         {
             engine.Frame();
             framesTaken++;

@@ -20,6 +20,8 @@ public sealed class Options
     public string? Sensor { get; private set; }
     public int? SensorFlags { get; private set; }
     public string? SensorBind { get; private set; }
+    /// <summary>The interface (and port) the phone's companion page listens on while a session is open.</summary>
+    public string? CompanionBind { get; private set; }
     public double? SensorSmooth { get; private set; }
     public string? BakeFaces { get; private set; }
     public string? Background { get; private set; }
@@ -27,6 +29,9 @@ public sealed class Options
     public string? Server { get; private set; }
     /// <summary>The server's administrator key, read from the file of --admin-key-file.</summary>
     public string? AdminKey { get; private set; }
+
+    /// <summary>Multisampling, 0, 2 or 4 samples a pixel; null: 4 on a GPU, 0 on a software renderer.</summary>
+    public int? Msaa { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>
@@ -41,11 +46,18 @@ public sealed class Options
     static Option Text(string name, string value, string[] help, Action<Options, string> set) =>
         new([name], value, help, (o, v) => { set(o, v); return null; });
 
+    /// <summary>The languages the interface has tables for, as --lang names them.</summary>
+    public static IReadOnlyList<string> Languages { get; } = ["zh_CN", "zh_TW", "en_US"];
+
+    const int MinSide = 64;
+    const int MaxSide = 8192;
+
     static readonly Option[] Table =
     [
-        new(["--size"], "WxH", ["window size in pixels (default 640x960)"], (o, v) =>
+        new(["--size"], "WxH", ["window size in pixels, 64 to 8192 a side (default 640x960)"], (o, v) =>
         {
-            if (!TryParseSize(v, out var w, out var h)) return $"--size wants WxH (for example 640x960), not '{v}'";
+            if (!TryParseSize(v, out var w, out var h))
+                return $"--size wants WxH with each side from {MinSide} to {MaxSide} pixels (for example 640x960), not '{v}'";
             o.Width = w;
             o.Height = h;
             return null;
@@ -64,10 +76,16 @@ public sealed class Options
         Text(DesktopFonts.TextOption, "FILE", ["text font (default: LXGW WenKai, Debian package " + DesktopFonts.TextPackage + ")"], (o, v) => o.Font = v),
         Text(DesktopFonts.BoldOption, "FILE", ["bold text font (default: LXGW WenKai Bold)"], (o, v) => o.BoldFont = v),
         Text(DesktopFonts.SymbolOption, "FILE", ["symbol font (default: DejaVu Sans, Debian package " + DesktopFonts.SymbolPackage + ")"], (o, v) => o.SymbolFont = v),
-        Text("--lang", "LOCALE", ["language, e.g. zh_CN, zh_TW, en_US (default: the system locale)"], (o, v) => o.Lang = v),
+        new(["--lang"], "LOCALE", ["language: zh_CN, zh_TW or en_US (default: the system locale)"], (o, v) =>
+        {
+            if (!IsKnownLanguage(v)) return $"--lang knows {string.Join(", ", Languages)}, not '{v}'";
+            o.Lang = v;
+            return null;
+        }),
         Text("--sensor", "SOURCE", [
             "heading source: none, sim (arrow keys turn, PgUp/PgDn roll),",
-            "replay:FILE (JSON lines), udp:PORT (JSON datagrams) or iio",
+            "replay:FILE (JSON lines), udp:PORT (JSON datagrams), iio, or",
+            "phone (a phone's browser over the LAN, paired by a code)",
             "(default: iio when the system bus is there, else none)"], (o, v) => o.Sensor = v),
         new(["--sensor-flags"], "N", ["sensor bits to report (1 orientation, 2 magnetic field, 4 accelerometer)"], (o, v) =>
         {
@@ -77,6 +95,13 @@ public sealed class Options
             return null;
         }),
         Text("--sensor-bind", "ADDR", ["address udp:PORT listens on (default 127.0.0.1; 0.0.0.0 for the LAN)"], (o, v) => o.SensorBind = v),
+        new(["--companion-bind"], "ADDR", [
+            "address[:port] the phone's page listens on with --sensor phone",
+            "(default: this machine's LAN address, the port of last time)"], (o, v) =>
+        {
+            o.CompanionBind = v;
+            return PhoneHeadingSource.TryParseBind(v, out _, out _, out var error) ? null : error;
+        }),
         new(["--sensor-smooth"], "SECONDS", [
             "steadies iio and udp readings with this time constant",
             "(default 0.25; 0 turns it off; replay and sim stay exact)"], (o, v) =>
@@ -113,10 +138,30 @@ public sealed class Options
         Text("--bake-faces", "DIR", [
             "build step: render the face pictures and thumbnails into the",
             "resources folder DIR (src/Gyrodial/Resources), then exit"], (o, v) => o.BakeFaces = v),
+        new(["--msaa"], "N", [
+            "multisampling: 0, 2 or 4 samples a pixel (default: 4 on a GPU, 0 on",
+            "a software renderer such as llvmpipe)"], (o, v) =>
+        {
+            if (v is not ("0" or "2" or "4")) return $"--msaa wants 0, 2 or 4, not '{v}'";
+            o.Msaa = v[0] - '0';
+            return null;
+        }),
         Switch("--help", "this text", o => o.Help = true, "-h"),
     ];
 
     public static string HelpText { get; } = BuildHelp();
+
+    /// <summary>zh_CN, zh_TW, en_US and their spellings (zh-Hant, zh_HK, en_GB.UTF-8, ...): what has a table.</summary>
+    static bool IsKnownLanguage(string value)
+    {
+        string locale = HostLanguage.Normalise(value);
+        return locale.StartsWith("zh_", StringComparison.Ordinal) || locale.StartsWith("en_", StringComparison.Ordinal)
+            || Languages.Contains(value);
+    }
+
+    /// <summary>Whether an argument is an option name, so a value never swallows the option after it.</summary>
+    static bool IsOptionName(string arg) =>
+        Array.Exists(Table, t => t.Names.Contains(arg)) || (arg.StartsWith("--", StringComparison.Ordinal) && arg.Length > 2);
 
     static string BuildHelp()
     {
@@ -152,7 +197,7 @@ public sealed class Options
             string value = "";
             if (option.Value != null)
             {
-                if (i + 1 >= args.Length || args[i + 1].Length == 0)
+                if (i + 1 >= args.Length || args[i + 1].Length == 0 || IsOptionName(args[i + 1]))
                 {
                     error = $"{a} wants a value ({option.Value})";
                     return o;
@@ -172,6 +217,6 @@ public sealed class Options
         return parts.Length == 2
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w is >= 64 and <= 8192 && h is >= 64 and <= 8192;
+            && w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide;
     }
 }

@@ -20,7 +20,7 @@ public static class Program
         }
         try
         {
-            return Runner.Run(options, registerExamples, link);
+            return Runner.Run(options, registerExamples, link: link);
         }
         catch (StartupException e)
         {

@@ -17,11 +17,12 @@ public static class Runner
     /// <summary>
     /// Runs the application. Each start-up step that needs undoing pushes its undo, and they all
     /// run, newest first, however the run ends; a refusal is a <see cref="StartupException"/>.
-    /// <paramref name="registerExamples"/> adds the examples program's scenes.
-    /// <paramref name="link"/> is a "gyrodial:" link to deliver as "on_scheme_info"; when another
-    /// window holds the data folder it is handed to that one, and this start ends.
+    /// <paramref name="registerExamples"/> adds the examples program's scenes; <paramref name="opened"/>
+    /// sees the world as soon as the window is open (the start-up benchmark). <paramref name="link"/> is a
+    /// "gyrodial:" link to deliver as "on_scheme_info"; when another window holds the data folder it is
+    /// handed to that one, and this start ends.
     /// </summary>
-    public static int Run(Options options, Action? registerExamples = null, string? link = null)
+    public static int Run(Options options, Action? registerExamples = null, Action<Engine, WindowBackend>? opened = null, string? link = null)
     {
         var undo = new Stack<Action>();
         try
@@ -47,42 +48,56 @@ public static class Runner
                 fonts.Dispose();
             });
 
-            // A bad picture is refused before any window opens.
+            // A bad picture, an unknown scene or a sensor that cannot start is refused before any window opens.
             if (options.Background != null)
             {
-                var picture = WebCamTexture.AddPictureSource(options.Background, out var pictureError)
-                    ?? throw new StartupException("--background: " + pictureError, 2);
-                PictureBackground.StartupDevice = picture;
+                var picture = PictureCameraSource.Load(options.Background, out var fault, out var pictureError);
+                if (picture == null)
+                    throw new StartupException(fault == PictureFault.NotFound
+                        ? $"--background: file not found: '{options.Background}'"
+                        : "--background: " + pictureError, 2);
+                WebCamTexture.AddSource(picture);
+                PictureBackground.StartupDevice = picture.Name;
+                PictureBackground.StartupPath = options.Background;
+            }
+            RegisterScenes();
+            registerExamples?.Invoke();
+            string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
+            if (options.BakeFaces == null && !SceneManager.IsRegistered(first))
+            {
+                string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
+                throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
+            }
+            IHeadingSource? source = null;
+            if (options.BakeFaces == null)
+            {
+                if (options.CompanionBind != null && PhoneHeadingSource.TryParseBind(options.CompanionBind, out var phoneAt, out var phonePort, out _))
+                    (PhoneHeadingSource.BindAddress, PhoneHeadingSource.BindPort) = (phoneAt, phonePort);
+                source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
+                    ?? throw new StartupException("--sensor: " + sensorError, 2);
+                undo.Push(source.Dispose);
             }
 
             var backend = OpenWindow(options);
             undo.Push(backend.Shutdown);
             var engine = Engine.Create(backend);
-            if (options.BakeFaces != null)
-            {
-                AppTemplates.RegisterAll();
-                return FaceBaker.Run(options.BakeFaces, engine);
-            }
+            opened?.Invoke(engine, backend);
+            if (source == null)
+                return FaceBaker.Run(options.BakeFaces!, engine);
 
             var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
             Install(host);
-            var source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
-                ?? throw new StartupException("--sensor: " + sensorError, 2);
-            undo.Push(source.Dispose);
-            Connect(host, source, engine);
-            RegisterScenes();
-            registerExamples?.Invoke();
+            PlanChooser.PicturesFolder = () => host.Media.PicturesDir;
+            PlanChooser.DesktopChooser = () => new DesktopFileChooser { StartFolder = host.Media.PicturesDir }.ChooseAsync();
+            undo.Push(Connect(host, source, engine));
             var server = UseServer(options);
             if (server != null) undo.Push(server.Dispose);
 
-            string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
-            if (!SceneManager.IsRegistered(first))
-            {
-                string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
-                throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
-            }
             GameBoot.Start();
-            SceneManager.LoadScene(first);
+            // The start-up components start now and the first scene is built now, not at the end of
+            // frame 1, so the first frame shown already has the scene.
+            engine.StartNewComponents();
+            SceneManager.LoadSceneNow(first);
             if (link != null)
             {
                 if (SchemeLink.IsLink(link)) DeliverLink(link);
@@ -147,7 +162,7 @@ public static class Runner
     {
         try
         {
-            return new WindowBackend(options.Width, options.Height, "Gyrodial");
+            return new WindowBackend(options.Width, options.Height, "Gyrodial", samples: options.Msaa);
         }
         catch (InvalidOperationException e)
         {
@@ -185,12 +200,29 @@ public static class Runner
 
     /// <summary>
     /// The heading source answers the sensor commands; its reports reach the current scene between
-    /// frames, before Update, so a report is on screen in the frame that follows it.
+    /// frames, before Update. A report wakes the loop, so it is on screen at the next swap rather
+    /// than after the wait for the next tick.
     /// </summary>
-    static void Connect(DesktopHost host, IHeadingSource source, Engine engine)
+    /// <returns>The undo step: disposes whichever source is current.</returns>
+    public static Action Connect(DesktopHost host, IHeadingSource first, Engine engine)
     {
+        var source = first;
         host.SensorFlags = () => source.Flags;
-        host.SetMagnetic = source.SetMagnetic;
+        host.SetMagnetic = m => source.SetMagnetic(m);
+        // The launch screen's "use a phone" takes over from whatever source there was.
+        host.Phone = (cmd, _) =>
+        {
+            if (cmd == "phone_open" && source is not PhoneHeadingSource)
+            {
+                var phone = new PhoneHeadingSource { ReportArrived = engine.Wake };
+                if (source.Method >= 0) phone.SetMagnetic(source.Method);
+                source.Dispose();
+                source = phone;
+                phone.Start();
+            }
+            return PhoneHeadingSource.Answer(source, cmd);
+        };
+        source.ReportArrived = engine.Wake;
         source.Start();
         var reports = new List<string>();
         string? last = null;
@@ -208,6 +240,7 @@ public static class Runner
             foreach (var json in reports) PlatformUtils.update_sensor(json);
             if (reports.Count > 0) last = reports[^1];
         });
+        return () => source.Dispose();
     }
 
 }

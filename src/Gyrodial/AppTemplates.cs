@@ -16,8 +16,10 @@ public static class AppTemplates
         FaceModels.RegisterTemplates();
         DialogTemplates.Register();
         OptionTemplates.Register();
+        Templates.Register(PhonePairPanelTemplate.Path, PhonePairPanelTemplate.Build);
         CameraTemplates.Register();
         AccountTemplates.Register();
+        CommunityTemplates.Register();
         ReadingTemplates.Register();
         ShellTemplates.Register();
         ShellOptionTemplates.Register();

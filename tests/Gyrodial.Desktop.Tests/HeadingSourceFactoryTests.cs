@@ -20,6 +20,7 @@ public class HeadingSourceFactoryTests
     [InlineData("udp:0", null, typeof(UdpHeadingSource), 7)]
     [InlineData("udp:0", 6, typeof(UdpHeadingSource), 6)]
     [InlineData("none", 3, typeof(NoHeadingSource), 3)]
+    [InlineData("phone", null, typeof(PhoneHeadingSource), 7)]
     public void Sources_answer_their_flags_unless_overridden(string sensor, int? flags, Type type, int expected)
     {
         string? file = sensor.Contains("FILE") ? ReplayFile() : null;
@@ -47,6 +48,7 @@ public class HeadingSourceFactoryTests
     [InlineData("replay:/no/such/dir/heading.jsonl", null, null, "does not exist")]
     [InlineData("unknown", null, null, "unknown sensor source 'unknown'")]
     [InlineData("sim:fast", null, null, "unknown sensor source")]
+    [InlineData("phone:1", null, null, "unknown sensor source")]
     [InlineData("sim", 8, null, "sensor flags must be 0 to 7")]
     [InlineData("sim", -1, null, "sensor flags must be 0 to 7")]
     public void Bad_sensor_values_are_clear_errors(string sensor, int? flags, string? bind, string message)

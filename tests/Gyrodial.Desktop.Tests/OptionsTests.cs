@@ -17,8 +17,10 @@ public class OptionsTests
         ["--sensor"] = o => o.Sensor,
         ["--sensor-flags"] = o => o.SensorFlags,
         ["--sensor-bind"] = o => o.SensorBind,
+        ["--companion-bind"] = o => o.CompanionBind,
         ["--background"] = o => o.Background,
         ["--bake-faces"] = o => o.BakeFaces,
+        ["--msaa"] = o => o.Msaa,
         ["--help"] = o => o.Help,
         ["-h"] = o => o.Help,
     };
@@ -39,8 +41,14 @@ public class OptionsTests
     [InlineData("--sensor-flags", "0", 0)]
     [InlineData("--sensor-flags", "7", 7)]
     [InlineData("--sensor-bind", "0.0.0.0", "0.0.0.0")]
+    [InlineData("--companion-bind", "192.168.1.20", "192.168.1.20")]
+    [InlineData("--companion-bind", "127.0.0.1:8443", "127.0.0.1:8443")]
+    [InlineData("--companion-bind", "[::1]:8443", "[::1]:8443")]
     [InlineData("--background", "plan.png", "plan.png")]
     [InlineData("--bake-faces", "out", "out")]
+    [InlineData("--msaa", "0", 0)]
+    [InlineData("--msaa", "2", 2)]
+    [InlineData("--msaa", "4", 4)]
     [InlineData("--help", null, true)]
     [InlineData("-h", null, true)]
     public void A_good_value_is_taken(string option, string? value, object expected)
@@ -64,8 +72,10 @@ public class OptionsTests
     [InlineData("--sensor")]
     [InlineData("--sensor-flags")]
     [InlineData("--sensor-bind")]
+    [InlineData("--companion-bind")]
     [InlineData("--background")]
     [InlineData("--bake-faces")]
+    [InlineData("--msaa")]
     public void A_missing_value_is_named(string option)
     {
         foreach (var args in new[] { new[] { option }, new[] { option, "" } })
@@ -88,6 +98,10 @@ public class OptionsTests
     [InlineData("--sensor-flags", "8", "--sensor-flags wants 0 to 7")]
     [InlineData("--sensor-flags", "-1", "--sensor-flags wants 0 to 7")]
     [InlineData("--sensor-flags", "x", "--sensor-flags wants 0 to 7")]
+    [InlineData("--companion-bind", "phone.lan", "--companion-bind wants an IP address")]
+    [InlineData("--companion-bind", "127.0.0.1:99999", "--companion-bind wants an IP address")]
+    [InlineData("--msaa", "3", "--msaa wants 0, 2 or 4")]
+    [InlineData("--msaa", "04", "--msaa wants 0, 2 or 4")]
     [InlineData("--bogus", "1", "unknown option '--bogus'")]
     [InlineData("font.ttf", "1", "unknown option 'font.ttf'")]
     public void A_garbage_value_is_refused_with_the_reason(string option, string value, string message)
@@ -95,6 +109,44 @@ public class OptionsTests
         Options.Parse([option, value], out var error);
         Assert.StartsWith(message, error);
         if (option.StartsWith("--", StringComparison.Ordinal) && Read.ContainsKey(option)) Assert.Contains($"'{value}'", error);
+    }
+
+    [Theory]
+    [InlineData("10x10")]
+    [InlineData("9000x600")]
+    public void A_size_out_of_range_states_the_range(string value)
+    {
+        Options.Parse(["--size", value], out var error);
+        Assert.Equal($"--size wants WxH with each side from 64 to 8192 pixels (for example 640x960), not '{value}'", error);
+    }
+
+    [Theory]
+    [InlineData("--screenshot", "--frames")]
+    [InlineData("--scene", "--gallery")]
+    [InlineData("--font", "-h")]
+    [InlineData("--background", "--no-such-option")]
+    public void An_option_without_its_value_does_not_swallow_the_next(string option, string next)
+    {
+        Options.Parse([option, next, "5"], out var error);
+        Assert.StartsWith($"{option} wants a value", error);
+    }
+
+    [Theory]
+    [InlineData("zh_CN", true)]
+    [InlineData("zh-Hant-TW", true)]
+    [InlineData("zh_HK.UTF-8", true)]
+    [InlineData("en", true)]
+    [InlineData("en_GB", true)]
+    [InlineData("fr_FR", false)]
+    [InlineData("klingon", false)]
+    [InlineData("zh", true)]
+    public void Lang_takes_a_known_locale_and_refuses_others_with_the_list(string value, bool known)
+    {
+        var o = Options.Parse(["--lang", value], out var error);
+        if (known)
+            Assert.Equal((null, value), (error, o.Lang));
+        else
+            Assert.Equal($"--lang knows zh_CN, zh_TW, en_US, not '{value}'", error);
     }
 
     [Fact]

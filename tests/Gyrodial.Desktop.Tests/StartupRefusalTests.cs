@@ -67,6 +67,19 @@ public sealed class StartupRefusalTests : IDisposable
         Assert.Contains("--font", error);
     }
 
+    [Theory]
+    [InlineData("--scene", "Nope", "no scene named 'Nope' (known: ")]
+    [InlineData("--sensor", "replay:missing.jsonl", "--sensor: replay file 'missing.jsonl': ")]
+    [InlineData("--background", "missing.png", "--background: file not found: 'missing.png'")]
+    public void A_choice_that_cannot_work_fails_before_a_window_opens(string option, string value, string words)
+    {
+        // No display here: a refusal that came after the window would name the display instead.
+        var (code, error) = AppStart.Run("--data-dir", Data, "--frames", "1", option, value);
+        Assert.Equal(2, code);
+        Assert.Contains(words, error);
+        Assert.DoesNotContain("display", error, StringComparison.OrdinalIgnoreCase);
+    }
+
     static string Fifo(string path)
     {
         using var p = Process.Start("mkfifo", [path]);

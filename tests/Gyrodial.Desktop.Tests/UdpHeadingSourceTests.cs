@@ -35,6 +35,29 @@ public class UdpHeadingSourceTests
     }
 
     [Fact]
+    public void Each_report_wakes_the_host_once_it_is_queued_and_bad_datagrams_do_not()
+    {
+        using var log = new LogCapture();
+        using var source = Open();
+        var found = new List<string>();
+        int wakes = 0;
+        // The host drains at the wake, so a wake must find its report already queued.
+        source.ReportArrived = () =>
+        {
+            lock (found) source.Drain(found);
+            Interlocked.Increment(ref wakes);
+        };
+        source.Start();
+        Send(source.Port, Text("""{"heading": 1}"""), Text("not json"), Text("""{"heading": 2}"""));
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (Volatile.Read(ref wakes) < 2 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Thread.Sleep(20);
+        Assert.Equal(2, Volatile.Read(ref wakes));
+        lock (found) Assert.Equal(new[] { """{"heading":1}""", """{"heading":2}""" }, found);
+        Assert.Equal(1, source.Dropped);
+    }
+
+    [Fact]
     public void Datagrams_on_loopback_are_drained_in_order_and_bad_ones_counted()
     {
         using var log = new LogCapture();

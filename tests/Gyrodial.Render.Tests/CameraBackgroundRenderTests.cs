@@ -74,8 +74,9 @@ public sealed class CameraBackgroundRenderTests : IDisposable
         var window = ScreenCapture.CaptureScreenshotAsTexture();
         Near(TopLeft, window.GetPixel(16, 200), "window top-left");
         Near(TopRight, window.GetPixel(624, 200), "window top-right");
-        Near(BottomLeft, window.GetPixel(16, 780), "window bottom-left");
-        Near(BottomRight, window.GetPixel(624, 780), "window bottom-right");
+        // (Above the flat face's plan bar, which sits over the plan just above the control bar.)
+        Near(BottomLeft, window.GetPixel(16, 720), "window bottom-left");
+        Near(BottomRight, window.GetPixel(624, 720), "window bottom-right");
         Assert.False(Pixels.Near(BottomLeft, window.GetPixel(16, 930), 24), "the bar darkens the plan under it");
         Assert.False(Pixels.Near(TopLeft, window.GetPixel(300, 460), 60), "the face covers the plan's centre");
 
@@ -86,9 +87,22 @@ public sealed class CameraBackgroundRenderTests : IDisposable
 
         var saved = Directory.GetFiles(Path.Combine(pictures, "Tarnwick", GApp.APP_NAME), "*.png");
         var file = Assert.Single(saved);
-        Assert.Matches(@"截图\d\d年\d\d月\d\d日\d\d点\d\d分\d\d秒\.png$", file);
         var shot = Texture2D.Decode(File.ReadAllBytes(file), out var error);
         Assert.True(shot != null, error);
+        if (!disc)
+        {
+            // Over a plan the flat face saves the plan itself, at its own size, with the face drawn on it.
+            Assert.Matches(@"平面图\d\d年\d\d月\d\d日\d\d点\d\d分\d\d秒\.png$", file);
+            Assert.Equal((320, 480), (shot!.Width, shot.Height));
+            Near(TopLeft, shot.GetPixel(6, 6), "plan top-left");
+            Near(TopRight, shot.GetPixel(314, 6), "plan top-right");
+            Near(BottomLeft, shot.GetPixel(6, 400), "plan bottom-left");
+            Assert.False(Pixels.Near(TopLeft, shot.GetPixel(150, 230), 60), "the face is on the plan");
+            Assert.True(File.Exists(Path.ChangeExtension(file, ".json")), "the plan's facts lie beside it");
+            Assert.True(screen.panelBarEx!.ActiveSelf);
+            return;
+        }
+        Assert.Matches(@"截图\d\d年\d\d月\d\d日\d\d点\d\d分\d\d秒\.png$", file);
         Assert.Equal((640, 960), (shot!.Width, shot.Height));
         Near(TopLeft, shot.GetPixel(16, 200), "shot top-left");
         Near(BottomRight, shot.GetPixel(624, 780), "shot bottom-right");

@@ -37,12 +37,33 @@ public sealed class LiveApp : IDisposable
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         var log = Path.Combine(dataDir, "log", "app.log");
-        Assert.True(Poll(() => Count(log, "BaseScreen:Start ... LaunchScreen") > launchesBefore, 40), "the launch screen did not come up: " + console);
+        int consentsBefore = Count(log, "BasePanel:Start ... PrivacyPanelEx");
         var window = Run("xdotool", "search", "--sync", "--pid", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
+        // A first start asks for consent before the launch screen; these flows accept it.
+        bool Launched() => Count(log, "BaseScreen:Start ... LaunchScreen") > launchesBefore;
+        Assert.True(Poll(() => Launched() || Count(log, "BasePanel:Start ... PrivacyPanelEx") > consentsBefore, 40), "neither consent nor the launch screen came up: " + console);
+        if (!Launched())
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(0.5));
+            Press(window, ConsentAccept.X, ConsentAccept.Y);
+        }
+        Assert.True(Poll(Launched, 40), "the launch screen did not come up: " + console);
         var app = new LiveApp(dataDir, p, window);
         app._console.Append(console);
         app.Pause(0.5);
         return app;
+    }
+
+    /// <summary>The consent panel's accept button.</summary>
+    static readonly (int X, int Y) ConsentAccept = (450, 793);
+
+    static void Press(string window, int x, int y)
+    {
+        Run("xdotool", "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(100);
+        Run("xdotool", "mousedown", "1");
+        Thread.Sleep(100);
+        Run("xdotool", "mouseup", "1");
     }
 
     public string Console
@@ -53,11 +74,7 @@ public sealed class LiveApp : IDisposable
     /// <summary>A click at a point of the 640 × 960 window.</summary>
     public void Click(int x, int y)
     {
-        Run("xdotool", "mousemove", "--window", _window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Pause(0.1);
-        Run("xdotool", "mousedown", "1");
-        Pause(0.1);
-        Run("xdotool", "mouseup", "1");
+        Press(_window, x, y);
         Pause(0.5);
     }
 

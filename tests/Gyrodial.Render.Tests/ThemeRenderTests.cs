@@ -18,7 +18,7 @@ public sealed class ThemeRenderTests : IDisposable
 
     // The theme swatch's centre and a bare stretch of paper above the title.
     static readonly (int X, int Y) Swatch = (52, 366);
-    static readonly (int X, int Y) Paper = (600, 12);
+    static readonly (int X, int Y) Paper = (320, 12); // above the title, clear of the badge at the top right
 
     [Fact]
     public void TheStoredThemeColourPaintsTheSwatchAndTintsThePaper()

@@ -20,6 +20,8 @@ public static class FaceBaker
             return 1;
         }
         Directory.CreateDirectory(Path.Combine(resourcesDir, "Items", "Thumbs"));
+        // The packaged pictures are in simplified characters unless asked otherwise below.
+        FaceScript.Override = false;
         foreach (var config in setting.compassConfigs)
         {
             var picture = Render(config.res, engine);
@@ -30,15 +32,38 @@ public static class FaceBaker
             }
             if (config.type == ResType.Image)
             {
-                var bytes = picture.EncodeToPng();
-                Code.Encode(bytes);
-                File.WriteAllBytes(Path.Combine(resourcesDir, "Items", config.res + ".bytes"), bytes);
+                Write(picture, Path.Combine(resourcesDir, "Items", config.res + ".bytes"));
+                // The same face in traditional characters, packaged only where its rings differ.
+                string traditional = Path.Combine(resourcesDir, "Items", config.res + FaceScript.TraditionalSuffix + ".bytes");
+                Texture2D? tw;
+                FaceScript.Override = true;
+                try
+                {
+                    tw = Render(config.res, engine);
+                }
+                finally
+                {
+                    FaceScript.Override = false;
+                }
+                if (tw != null && !tw.RawPixels.AsSpan().SequenceEqual(picture.RawPixels))
+                {
+                    Write(tw, traditional);
+                    Console.WriteLine($"{config.style}: traditional characters as well");
+                }
+                else File.Delete(traditional);
             }
             var thumb = picture.Resized(ThumbSize, ThumbSize);
             File.WriteAllBytes(Path.Combine(resourcesDir, "Items", "Thumbs", config.style + ".png"), thumb.EncodeToPng());
             Console.WriteLine($"{config.style}: {picture.Width}x{picture.Height}{(config.type == ResType.Image ? ", picture" : ", model")} and thumbnail");
         }
         return 0;
+    }
+
+    static void Write(Texture2D picture, string path)
+    {
+        var bytes = picture.EncodeToPng();
+        Code.Encode(bytes);
+        File.WriteAllBytes(path, bytes);
     }
 
     static Texture2D? Render(string name, Engine engine)

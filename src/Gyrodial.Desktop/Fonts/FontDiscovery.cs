@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Text;
-
 namespace Gyrodial.Desktop;
 
 /// <summary>
@@ -9,8 +6,6 @@ namespace Gyrodial.Desktop;
 /// </summary>
 public static class FontDiscovery
 {
-    const int FcMatchTimeoutMs = 5000;
-
     public static string? FindTextFont() =>
         FcMatch("LXGW WenKai", "LXGW WenKai", bold: false)
         ?? FirstExisting("LXGWWenKai-Regular.ttf", "lxgw-wenkai", "LXGWWenKai");
@@ -58,47 +53,14 @@ public static class FontDiscovery
     }
 
     /// <summary>
-    /// Asks fontconfig, which always answers with some font, so the answer counts only when it is
-    /// of the family (and, for bold, the weight) we asked for.
+    /// Asks fontconfig (in this process, no child), which always answers with some font, so the
+    /// answer counts only when it is of the family (and, for bold, the weight) we asked for.
     /// </summary>
     static string? FcMatch(string pattern, string family, bool bold)
     {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}\n%{family}\n%{style}\n");
-            psi.ArgumentList.Add(pattern);
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var output = new StringBuilder();
-            p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            if (!p.WaitForExit(FcMatchTimeoutMs))
-            {
-                try { p.Kill(); } catch (InvalidOperationException) { }
-                return null;
-            }
-            p.WaitForExit(); // lets the output events finish
-            string text;
-            lock (output) text = output.ToString();
-            var lines = text.Split('\n');
-            if (lines.Length < 3) return null;
-            string file = lines[0].Trim(), families = lines[1], styles = lines[2];
-            bool familyOk = families.Split(',').Any(f => f.Trim().Equals(family, StringComparison.OrdinalIgnoreCase));
-            bool styleOk = !bold || styles.Contains("Bold", StringComparison.OrdinalIgnoreCase);
-            return familyOk && styleOk && File.Exists(file) ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null; // no fontconfig here: fall back to known paths
-        }
+        if (FontConfig.Match(pattern) is not var (file, families, styles)) return null;
+        bool familyOk = families.Any(f => f.Trim().Equals(family, StringComparison.OrdinalIgnoreCase));
+        bool styleOk = !bold || styles.Any(st => st.Contains("Bold", StringComparison.OrdinalIgnoreCase));
+        return familyOk && styleOk && File.Exists(file) ? file : null;
     }
 }

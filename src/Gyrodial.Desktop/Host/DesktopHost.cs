@@ -20,7 +20,11 @@ public sealed class DesktopHost : IHost
         log = new HostLog(dataDirectory);
         settings = new PreferenceStore(Path.Combine(dataDirectory, "host.json"));
         log.Option = int.TryParse(settings.GetString("log_opt", "0"), out var opt) ? opt : 0;
+        Album = new AlbumPicker(() => Media.PicturesDir, m => log.Write(m));
     }
+
+    /// <summary>The file chooser behind "pick_album".</summary>
+    public AlbumPicker Album { get; }
 
     /// <summary>"set_log_opt" 1: the application's own lines are not recorded until 0 is set again.</summary>
     public const int LogOptPaused = 1;
@@ -36,6 +40,9 @@ public sealed class DesktopHost : IHost
 
     /// <summary>Tells the heading source which method the user chose ("set_magnetic").</summary>
     public Action<int> SetMagnetic { get; set; } = _ => { };
+
+    /// <summary>The phone as heading source: "phone_open", "phone_state", "phone_release" (see <see cref="PhoneHeadingSource.Answer"/>).</summary>
+    public Func<string, string, string>? Phone { get; set; }
 
     /// <summary>The location service ("get_location"), started by the first request.</summary>
     public GeoClueLocation Location { get; set; } = new();
@@ -67,9 +74,13 @@ public sealed class DesktopHost : IHost
                 return 0;
             case "get_sensor_flag":
                 return SensorFlags();
+            case "has_touch_screen":
+                return TouchScreens.Present() ? 1 : 0;
             case "set_magnetic":
                 SetMagnetic(int.TryParse(json, out var m) ? m : 0);
                 return 0;
+            case "phone_open" or "phone_release":
+                return int.TryParse(Phone?.Invoke(cmd, json), out var done) ? done : def;
             case "get_api":
                 return MediaStore.GetApi();
             case "check_pub_dir":
@@ -106,6 +117,11 @@ public sealed class DesktopHost : IHost
                 return 0;
             case "is_wx_install":
                 return 0;
+            case "pick_album":
+                Album.Pick();
+                return 0;
+            case "oss_put_object":
+                return ObjectStoreHost.Put(json, GApp.SERVER_ROOT, Session.TokenToSend(), m => log.Write(m));
             case "wx_share_url" or "qq_share_url":
                 return ShareLink(json);
             default:
@@ -124,8 +140,12 @@ public sealed class DesktopHost : IHost
                 return json == "pa" ? settings.GetString("personal_ads", "0") : settings.GetString("config." + json, def);
             case "get_external_storage_path":
                 return StoragePath(json, def);
+            case "phone_state":
+                return Phone?.Invoke(cmd, json) ?? def;
             case "get_location":
                 return Location.Answer(def);
+            case "oss_url":
+                return ObjectStoreHost.Url(json, GApp.SERVER_ROOT) is { Length: > 0 } url ? url : def;
             default:
                 return def;
         }

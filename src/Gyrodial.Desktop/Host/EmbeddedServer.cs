@@ -42,6 +42,8 @@ public sealed class EmbeddedServer : IDisposable
             SignTemplate = template,
             LogFile = Path.Combine(folder, LogFile),
             AdminKey = adminKey,
+            // One desktop, one user: nobody to wait for.
+            ApprovePosts = true,
         };
         Task<GyrodialServer> started = Task.Run(() => GyrodialServer.StartAsync(settings));
         ServerAddress.WaitFor(AddressOf(started));

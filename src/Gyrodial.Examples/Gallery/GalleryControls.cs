@@ -104,7 +104,11 @@ public static class GalleryControls
         var openLabel = open.GetComponentInChildren<Text>()!;
         open.OnClick.AddListener(() =>
         {
-            page.SceneObject.SetActive(!page.SceneObject.ActiveSelf);
+            bool show = !page.SceneObject.ActiveSelf;
+            // The gallery under the page goes while it is open, so none of its text shows through.
+            foreach (var other in root.Children)
+                if (other != page.SceneObject && other != open.SceneObject) other.SetActive(!show);
+            page.SceneObject.SetActive(show);
             openLabel.Value = page.SceneObject.ActiveSelf ? "Gallery" : "Controls";
             EventSystem.Current.SetSelected(null);
         });

@@ -39,4 +39,22 @@ public static class Tips
     public const string EmptyFeedback = "描述详情不能为空";
     public const string UnknownReason = "问题类型不存在";
     public const string UnknownFeedback = "反馈不存在";
+    // --- community and the object store ---
+    public const string NoObject = "对象不存在";
+    public const string UnknownStyle = "不支持的预览样式";
+    public const string BadObjectKey = "对象名不合法";
+    public const string ObjectTooLarge = "上传内容过大";
+    public const string KeyNotIssued = "上传地址无效或已过期";
+    public const string NotYourKey = "上传地址不属于当前用户";
+    public const string PictureTooLarge = "图片尺寸过大";
+    public const string NotPicture = "只能上传PNG或JPEG图片";
+    public const string BadAct = "不支持的操作";
+    public const string NoTopic = "主题不存在";
+    public const string NoPicture = "请上传图片";
+    public const string PictureNotUploaded = "图片尚未上传";
+    public const string EmptyMessage = "需输入文本内容";
+    public const string MessageTooLong = "内容不能超过1000字";
+    public const string BadCursor = "分页参数错误";
+    public const string NoRecord = "记录不存在";
+    public const string NotYourRecord = "只能删除自己的发言";
 }

@@ -9,6 +9,8 @@ namespace Gyrodial.Toolkit;
 internal sealed class GestureSystem
 {
     readonly List<Gesture> live = new();
+    // The gestures at the start of the pass, reused: a gesture callback may add or remove gestures.
+    readonly List<Gesture> processing = new();
     int previousTouchCount;
     Vector2[] touches = [];
     bool touchStarted;
@@ -34,7 +36,9 @@ internal sealed class GestureSystem
         touchStarted = previousTouchCount == 0 && n > 0;
         previousTouchCount = n;
 
-        foreach (var g in live.ToArray())
+        processing.Clear();
+        processing.AddRange(live);
+        foreach (var g in processing)
         {
             if (g.IsDestroyed)
             {
@@ -51,5 +55,6 @@ internal sealed class GestureSystem
                 Log.Error($"{g.GetType().Name} on '{g.Name}': {e}");
             }
         }
+        processing.Clear();
     }
 }

@@ -20,7 +20,10 @@ public sealed class EventSystem
     readonly PointerEventData[] pointers;
     readonly BaseEventData baseData;
     readonly SceneObject?[] lastPress = new SceneObject?[3];
-    List<SceneObject> hoverChain = new();
+    List<SceneObject> hoverChain = new(), nextChain = new();
+    // Reused each frame, so a frame without events allocates nothing.
+    readonly List<RaycastResult> frameHits = new();
+    static readonly List<Canvas> raycastCanvases = new();
     SceneObject? selected;
     bool selecting;
     Vector2 lastPosition;
@@ -105,11 +108,14 @@ public sealed class EventSystem
     }
 
     /// <summary>Every raycast target under a screen point (pixels, y up), topmost first.</summary>
-    public static List<RaycastResult> RaycastAll(Vector2 screenPoint)
+    public static List<RaycastResult> RaycastAll(Vector2 screenPoint) => RaycastAll(screenPoint, new List<RaycastResult>());
+
+    /// <summary>The same, into <paramref name="hits"/> (cleared first).</summary>
+    internal static List<RaycastResult> RaycastAll(Vector2 screenPoint, List<RaycastResult> hits)
     {
-        var hits = new List<RaycastResult>();
+        hits.Clear();
         int depth = 0;
-        foreach (var canvas in Engine.Current.Renderer.RootCanvases(null))
+        foreach (var canvas in Engine.Current.Renderer.RootCanvases(null, raycastCanvases))
         {
             var cam = canvas.WorldCamera;
             if (cam != null && (!cam.IsActiveAndEnabled || cam.TargetTexture != null)) continue;
@@ -128,9 +134,10 @@ public sealed class EventSystem
         var rt = o.RectTransform;
         if (blocks && ((mask >> o.Layer) & 1) != 0 && rt != null)
         {
-            foreach (var c in o.Components)
+            var components = o.components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (c is Graphic { RaycastTarget: true } g && g.Enabled && !g.IsDestroyed && rt.ContainsScreenPoint(p))
+                if (components[i] is Graphic { RaycastTarget: true } g && g.Enabled && !g.IsDestroyed && rt.ContainsScreenPoint(p))
                 {
                     hits.Add(new RaycastResult(g, p, depth++));
                     break;
@@ -145,7 +152,9 @@ public sealed class EventSystem
             b = new Rect(b.X - pad, b.Y - pad, b.Width + 2 * pad, b.Height + 2 * pad);
             if (!b.Contains(p)) return; // nothing below is visible here
         }
-        foreach (var child in o.ChildList.ToArray()) Walk(child, p, mask, blocks, scale, hits, ref depth);
+        // A raycast runs no application code, so the children stay as they are.
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], p, mask, blocks, scale, hits, ref depth);
     }
 
     /// <summary>The object itself or its nearest ancestor with an active component of type T.</summary>
@@ -194,7 +203,7 @@ public sealed class EventSystem
         lastPosition = pos;
         hasLastPosition = true;
 
-        var hits = RaycastAll(pos);
+        var hits = RaycastAll(pos, frameHits);
         RaycastResult? top = hits.Count > 0 ? hits[0] : null;
         overFrame = Time.FrameCount;
         overUI = top != null;
@@ -227,18 +236,41 @@ public sealed class EventSystem
 
     void UpdateHover(SceneObject? target, PointerEventData d)
     {
-        var chain = new List<SceneObject>();
+        var chain = nextChain;
+        chain.Clear();
         for (var o = target; o != null; o = o.Parent) chain.Add(o);
-        if (chain.Count == hoverChain.Count && chain.SequenceEqual(hoverChain)) return;
+        if (SameChain(chain, hoverChain)) return;
+        ChangeHover(chain, d);
+    }
+
+    static bool SameChain(List<SceneObject> a, List<SceneObject> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (a[i] != b[i]) return false;
+        return true;
+    }
+
+    void ChangeHover(List<SceneObject> chain, PointerEventData d)
+    {
         foreach (var o in hoverChain)
             if (!chain.Contains(o)) Execute<IPointerExitHandler>(o, h => h.OnPointerExit(d));
         var old = hoverChain;
         hoverChain = chain;
+        nextChain = old;
         for (int i = chain.Count - 1; i >= 0; i--)
             if (!old.Contains(chain[i])) Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(d));
     }
 
     void ProcessButton(PointerEventData d, RaycastResult? top, Vector2 delta)
+    {
+        // Most frames nothing happens with a button; the handlers' closures are made only when it does.
+        int button = d.Button;
+        if (!Input.GetMouseButtonDown(button) && !Input.GetMouseButtonUp(button) && !(d.IsPressed && d.PointerDrag != null)) return;
+        HandleButton(d, top, delta);
+    }
+
+    void HandleButton(PointerEventData d, RaycastResult? top, Vector2 delta)
     {
         int b = d.Button;
         var topObject = top?.SceneObject;

@@ -14,6 +14,9 @@ public sealed class Camera3D : Component
     public const int DrawOrder = 50;
 
     static readonly List<Camera3D> live = new();
+    static readonly List<Camera3D> rendering = new();
+    // Kept from render to render, so a steady frame builds its batch without allocating.
+    readonly RenderBatch3D frameBatch = new();
     static Engine? hookedEngine;
     static readonly HashSet<Mesh> reported = new();
     RenderTexture? windowTarget;
@@ -72,9 +75,22 @@ public sealed class Camera3D : Component
     static void RenderAll()
     {
         // Cameras of a world that was replaced stay behind with it.
-        live.RemoveAll(c => c.IsDestroyed || c.world != Engine.Current);
-        foreach (var cam in live.OrderBy(c => c.Depth).ToArray())
+        var world = Engine.Current;
+        for (int i = live.Count - 1; i >= 0; i--)
+            if (live[i].IsDestroyed || live[i].world != world) live.RemoveAt(i);
+        // A copy in depth order (stable, as the cameras were enabled): a render may enable or disable cameras.
+        rendering.Clear();
+        rendering.AddRange(live);
+        for (int i = 1; i < rendering.Count; i++)
+        {
+            var cam = rendering[i];
+            int j = i - 1;
+            for (; j >= 0 && rendering[j].Depth > cam.Depth; j--) rendering[j + 1] = rendering[j];
+            rendering[j + 1] = cam;
+        }
+        foreach (var cam in rendering)
             if (cam.RenderEveryFrame && cam.IsActiveAndEnabled) cam.RenderNow(true);
+        rendering.Clear();
     }
 
     /// <summary>Renders into <see cref="TargetTexture"/> now (into the window when it has none, during drawing).</summary>
@@ -90,7 +106,8 @@ public sealed class Camera3D : Component
             target = WindowTarget(device);
         }
         if (target.IsDestroyed) return;
-        var batch = BuildBatch();
+        target.Multisample = true;
+        var batch = Fill(frameBatch);
         var clear = TargetTexture == null ? Color.Clear : ClearColor;
         target.ContentUv = clear.A <= 0f ? ContentBounds(batch, target) : null;
         device.BeginTarget(target);
@@ -156,21 +173,23 @@ public sealed class Camera3D : Component
     }
 
     /// <summary>The camera's view and the meshes it sees, as handed to the device.</summary>
-    public RenderBatch3D BuildBatch()
+    public RenderBatch3D BuildBatch() => Fill(new RenderBatch3D());
+
+    RenderBatch3D Fill(RenderBatch3D batch)
     {
         var t = Transform;
-        var batch = new RenderBatch3D
-        {
-            CameraPosition = t.Position,
-            CameraForward = t.Forward,
-            CameraUp = t.Up,
-            FieldOfView = FieldOfView,
-            Near = NearClipPlane,
-            Far = FarClipPlane,
-            LightDirection = LightDirection,
-            Ambient = AmbientLight,
-        };
-        foreach (var root in Engine.Current.Roots.ToArray()) Collect(root, batch);
+        batch.CameraPosition = t.Position;
+        batch.CameraForward = t.Forward;
+        batch.CameraUp = t.Up;
+        batch.FieldOfView = FieldOfView;
+        batch.Near = NearClipPlane;
+        batch.Far = FarClipPlane;
+        batch.LightDirection = LightDirection;
+        batch.Ambient = AmbientLight;
+        batch.Items.Clear();
+        // Drawing runs no application code, so the tree cannot change under the walk.
+        var roots = Engine.Current.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], batch);
         return batch;
     }
 
@@ -179,8 +198,10 @@ public sealed class Camera3D : Component
         if (!o.ActiveSelf || o.IsDestroyed) return;
         if ((CullingMask & (1 << (o.Layer & 31))) != 0)
         {
-            foreach (var r in o.GetComponents<MeshRenderer>())
+            var components = o.Components;
+            for (int c = 0; c < components.Count; c++)
             {
+                if (components[c] is not MeshRenderer r || r.IsDestroyed) continue;
                 if (!r.Enabled || r.Mesh is not { } mesh) continue;
                 var world = o.GetComponent<Transform3D>()?.LocalToWorldMatrix ?? Matrix4x4.Identity;
                 if (mesh.Validate() is { Length: > 0 } problem)
@@ -192,7 +213,8 @@ public sealed class Camera3D : Component
                     batch.Items.Add(new MeshDraw(mesh, s, r.MaterialFor(s), world));
             }
         }
-        foreach (var child in o.Children) Collect(child, batch);
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], batch);
     }
 
     /// <summary>

@@ -28,14 +28,47 @@ internal sealed class RaylibDevice : IGraphicsDevice
     readonly Stack<(RenderTexture? target, List<Rect> clips)> targets = new();
     List<Rect> clips = new();
     List<Cmd> frame = new(), lastFrame = new();
+    readonly Dictionary<RenderTexture, (uint fbo, uint color, uint depth)> multisampled = new();
+    (uint fbo, uint color, uint depth) windowSamples;
+    int windowSamplesWidth, windowSamplesHeight;
     RenderTexture2D readBack;
     bool readBackReady;
     bool inFrame;
+    // The window's clear waits for the first thing drawn into the window, so a frame that starts
+    // with an opaque backdrop, or with a 3D render into a target, clears the window once.
+    bool clearPending;
+    Color pendingClear;
     RenderTexture? current;
 
     public bool IsHeadless => false;
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
+
+    /// <summary>Samples per pixel of the window and of the 3D targets (0: no multisampling).</summary>
+    public int Samples { get; private set; }
+
+    /// <summary>Quads drawn into the window so far in the frame being drawn.</summary>
+    internal int FrameQuads { get; private set; }
+
+    /// <summary>Window clears carried out since the device was made (each frame should add one).</summary>
+    internal long WindowClears { get; private set; }
+
+    /// <summary>Asks for <paramref name="samples"/> samples a pixel (0, 2 or 4); the count the driver allows is kept.</summary>
+    internal void SetSamples(int samples)
+    {
+        int allowed = samples <= 0 || !GlDirect.Available ? 0 : Math.Min(samples, GlDirect.MaxSamples());
+        if (allowed == Samples) return;
+        Samples = allowed;
+        DropWindowSamples();
+        foreach (var buffers in multisampled.Values) GlDirect.Delete(buffers);
+        multisampled.Clear();
+    }
+
+    void DropWindowSamples()
+    {
+        GlDirect.Delete(windowSamples);
+        windowSamples = default;
+    }
 
     public RaylibDevice(int width, int height)
     {
@@ -53,6 +86,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         ScreenHeight = height;
         if (readBackReady) Raylib.UnloadRenderTexture(readBack);
         readBackReady = false;
+        DropWindowSamples();
         return true;
     }
 
@@ -62,18 +96,23 @@ internal sealed class RaylibDevice : IGraphicsDevice
     internal void BeginFrame(Color clearColor)
     {
         Raylib.BeginDrawing();
+        BindWindow();
         inFrame = true;
         frame.Clear();
         Setup2D();
-        Clear(clearColor);
+        clearPending = true;
+        pendingClear = clearColor;
+        FrameQuads = 0;
     }
 
     internal void EndFrame()
     {
+        FlushClear();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         clips.Clear();
         inFrame = false;
+        ResolveWindow();
         Raylib.EndDrawing();
         (lastFrame, frame) = (frame, lastFrame);
     }
@@ -82,12 +121,49 @@ internal sealed class RaylibDevice : IGraphicsDevice
     internal void Present()
     {
         Raylib.BeginDrawing();
+        BindWindow();
         Setup2D();
         Replay(lastFrame);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         clips.Clear();
+        ResolveWindow();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Points drawing at the window: its multisampled buffer when it has one.</summary>
+    void BindWindow()
+    {
+        if (Samples <= 0) return;
+        if (windowSamples.fbo == 0 || windowSamplesWidth != ScreenWidth || windowSamplesHeight != ScreenHeight)
+        {
+            DropWindowSamples();
+            windowSamples = GlDirect.Create(ScreenWidth, ScreenHeight, Samples);
+            windowSamplesWidth = ScreenWidth;
+            windowSamplesHeight = ScreenHeight;
+        }
+        if (windowSamples.fbo != 0) GlDirect.Bind(windowSamples.fbo);
+    }
+
+    void ResolveWindow()
+    {
+        if (Samples > 0 && windowSamples.fbo != 0) GlDirect.Resolve(windowSamples.fbo, 0, ScreenWidth, ScreenHeight);
+    }
+
+    /// <summary>Carries out the frame's window clear before the first drawing into the window.</summary>
+    void FlushClear()
+    {
+        if (!clearPending) return;
+        clearPending = false;
+        if (!inFrame) return;
+        ClearWindow(pendingClear);
+    }
+
+    void ClearWindow(Color color)
+    {
+        frame.Add(new Cmd(CmdKind.Clear, null, default, color, default));
+        Raylib.ClearBackground(ToRl(color));
+        WindowClears++;
     }
 
     void Replay(List<Cmd> cmds)
@@ -118,17 +194,19 @@ internal sealed class RaylibDevice : IGraphicsDevice
     public void BeginTarget(RenderTexture? target)
     {
         Rlgl.DrawRenderBatchActive();
+        ResolveTarget(current);
         targets.Push((current, clips));
-        clips = new List<Rect>();
+        clips = clipPool.Count > 0 ? clipPool.Pop() : new List<Rect>();
         Raylib.EndScissorMode();
         if (target != null)
         {
-            Raylib.BeginTextureMode(RenderTargetOf(target));
+            BindTarget(target);
         }
         else if (current != null)
         {
             // Back to the window from inside a target.
             Raylib.EndTextureMode();
+            BindWindow();
         }
         current = target;
         Setup2D();
@@ -138,22 +216,66 @@ internal sealed class RaylibDevice : IGraphicsDevice
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
+        ResolveTarget(current);
         Raylib.EndTextureMode();
         if (current != null) current.Touch();
-        if (targets.Count == 0) return;
+        if (targets.Count == 0)
+        {
+            if (inFrame) BindWindow();
+            return;
+        }
         var (prev, prevClips) = targets.Pop();
         current = prev;
+        clips.Clear();
+        clipPool.Push(clips);
         clips = prevClips;
-        if (prev != null) Raylib.BeginTextureMode(RenderTargetOf(prev));
+        if (prev != null) BindTarget(prev);
         else if (!inFrame) return;
+        else BindWindow();
         Setup2D();
         ApplyClip();
+    }
+
+    readonly Stack<List<Rect>> clipPool = new();
+
+    /// <summary>Starts drawing into a target: into its multisampled buffer when it asks for one and there are samples.</summary>
+    void BindTarget(RenderTexture target)
+    {
+        var rt = RenderTargetOf(target);
+        Raylib.BeginTextureMode(rt);
+        if (!target.Multisample || Samples <= 0) return;
+        if (!multisampled.TryGetValue(target, out var buffers))
+        {
+            buffers = GlDirect.Create(target.Width, target.Height, Samples);
+            multisampled[target] = buffers;
+        }
+        if (buffers.fbo != 0) GlDirect.Bind(buffers.fbo);
+    }
+
+    /// <summary>Averages a multisampled target's samples into its texture.</summary>
+    void ResolveTarget(RenderTexture? target)
+    {
+        if (target == null || !multisampled.TryGetValue(target, out var buffers) || buffers.fbo == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        GlDirect.Resolve(buffers.fbo, RenderTargetOf(target).Id, target.Width, target.Height);
     }
 
     public void Clear(Color color)
     {
         if (current == null && !inFrame) return;
-        if (Recording) frame.Add(new Cmd(CmdKind.Clear, null, default, color, default));
+        if (current == null)
+        {
+            // Nothing drawn into the window yet: this clear replaces the pending one. A clip limits a
+            // clear to its rectangle, so then the pending one must happen first.
+            if (clearPending && clips.Count == 0)
+            {
+                pendingClear = color;
+                return;
+            }
+            FlushClear();
+            ClearWindow(color);
+            return;
+        }
         Raylib.ClearBackground(ToRl(color));
     }
 
@@ -161,6 +283,11 @@ internal sealed class RaylibDevice : IGraphicsDevice
     {
         // Outside a frame the window cannot be drawn into; the next frame draws everything anyway.
         if (current == null && !inFrame) return;
+        if (current == null)
+        {
+            FlushClear();
+            FrameQuads++;
+        }
         if (Recording) frame.Add(new Cmd(CmdKind.Quad, texture, q, color, default));
         Emit(texture, q, color);
     }
@@ -203,6 +330,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     public void DrawMeshes(RenderBatch3D batch)
     {
+        if (current == null) FlushClear();
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
@@ -302,6 +430,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     public void PushClip(Rect pixels)
     {
+        if (current == null) FlushClear();
         if (Recording) frame.Add(new Cmd(CmdKind.PushClip, null, default, default, pixels));
         PushClipRaw(pixels);
     }
@@ -339,36 +468,97 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    public unsafe void ReadPixels(RenderTexture? from, Texture2D into, Rect source, int destX, int destY)
+    public void ReadPixels(RenderTexture? from, Texture2D into, Rect source, int destX, int destY)
     {
         Rlgl.DrawRenderBatchActive();
-        RlTexture tex;
-        if (from != null) tex = RenderTargetOf(from).Texture;
-        else tex = RenderLastFrame().Texture;
-        var img = Raylib.LoadImageFromTexture(tex);
-        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-        var src = (byte*)img.Data;
-        int w = img.Width, h = img.Height;
+        var rt = from != null ? RenderTargetOf(from) : RenderLastFrame();
+        int w = rt.Texture.Width, h = rt.Texture.Height;
+        // Only the part inside both the target and the picture is copied.
+        int sx = (int)source.X, sy = (int)source.Y, sw = (int)source.Width, sh = (int)source.Height;
+        int dx = destX, dy = destY;
+        if (sx < 0) { dx -= sx; sw += sx; sx = 0; }
+        if (sy < 0) { dy -= sy; sh += sy; sy = 0; }
+        if (dx < 0) { sx -= dx; sw += dx; dx = 0; }
+        if (dy < 0) { sy -= dy; sh += dy; dy = 0; }
+        sw = Math.Min(sw, Math.Min(w - sx, into.Width - dx));
+        sh = Math.Min(sh, Math.Min(h - sy, into.Height - dy));
+        if (sw <= 0 || sh <= 0) return;
+        if (!GlDirect.CanRead)
+        {
+            ReadThroughImage(rt, into, sx, sy, sw, sh, dx, dy);
+            return;
+        }
+        // One read of the whole rectangle; GL hands the rows bottom-up, so they are put back in
+        // order with one block copy each.
+        int row = sw * 4, bytes = row * sh;
         var dst = into.RawPixels;
-        int sx0 = (int)source.X, sy0 = (int)source.Y, sw = (int)source.Width, sh = (int)source.Height;
+        bool direct = dx == 0 && sw == into.Width;
+        byte[]? rented = direct ? null : System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+        try
+        {
+            var buffer = direct ? dst.AsSpan(dy * row, bytes) : rented.AsSpan(0, bytes);
+            GlDirect.ReadRgba(rt.Id, sx, h - sy - sh, sw, sh, buffer, BoundFramebuffer());
+            if (direct)
+            {
+                FlipRows(buffer, row, sh);
+                return;
+            }
+            for (int y = 0; y < sh; y++)
+                buffer.Slice((sh - 1 - y) * row, row).CopyTo(dst.AsSpan(((dy + y) * into.Width + dx) * 4, row));
+        }
+        finally
+        {
+            if (rented != null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    static void FlipRows(Span<byte> rows, int row, int count)
+    {
+        byte[] spare = System.Buffers.ArrayPool<byte>.Shared.Rent(row);
+        try
+        {
+            var tmp = spare.AsSpan(0, row);
+            for (int top = 0, bottom = count - 1; top < bottom; top++, bottom--)
+            {
+                var a = rows.Slice(top * row, row);
+                var b = rows.Slice(bottom * row, row);
+                a.CopyTo(tmp);
+                b.CopyTo(a);
+                tmp.CopyTo(b);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(spare);
+        }
+    }
+
+    /// <summary>The framebuffer drawing goes to now: the current target's, the window's buffer, or the window.</summary>
+    uint BoundFramebuffer()
+    {
+        if (current != null)
+            return multisampled.TryGetValue(current, out var ms) && ms.fbo != 0 ? ms.fbo : RenderTargetOf(current).Id;
+        return inFrame && Samples > 0 ? windowSamples.fbo : 0;
+    }
+
+    /// <summary>Without direct GL reads: through raylib's copy of the texture, row by row.</summary>
+    static unsafe void ReadThroughImage(RenderTexture2D rt, Texture2D into, int sx, int sy, int sw, int sh, int dx, int dy)
+    {
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        var src = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+        int row = sw * 4;
         for (int y = 0; y < sh; y++)
         {
-            int sy = sy0 + y, dy = destY + y;
-            if (sy < 0 || sy >= h || dy < 0 || dy >= into.Height) continue;
-            int row = h - 1 - sy; // stored bottom-up
-            for (int x = 0; x < sw; x++)
-            {
-                int sx = sx0 + x, dx = destX + x;
-                if (sx < 0 || sx >= w || dx < 0 || dx >= into.Width) continue;
-                int si = (row * w + sx) * 4, di = (dy * into.Width + dx) * 4;
-                dst[di] = src[si]; dst[di + 1] = src[si + 1]; dst[di + 2] = src[si + 2]; dst[di + 3] = src[si + 3];
-            }
+            int from = ((img.Height - 1 - (sy + y)) * img.Width + sx) * 4; // stored bottom-up
+            src.Slice(from, row).CopyTo(into.RawPixels.AsSpan(((dy + y) * into.Width + dx) * 4, row));
         }
         Raylib.UnloadImage(img);
     }
 
     public void Release(Texture texture)
     {
+        if (texture is RenderTexture target && multisampled.Remove(target, out var buffers)) GlDirect.Delete(buffers);
         switch (texture.Native)
         {
             case TexSlot slot: Raylib.UnloadTexture(slot.Tex); break;
@@ -433,13 +623,16 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Raylib.EndScissorMode();
         Raylib.BeginTextureMode(readBack);
         Setup2D();
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 255));
-        Replay(inFrame && current == null ? frame : lastFrame);
+        // The frame being drawn has not cleared the window yet when its clear is still pending.
+        bool thisFrame = inFrame && current == null;
+        Raylib.ClearBackground(thisFrame && clearPending ? ToRl(pendingClear) : new RlColor(0, 0, 0, 255));
+        Replay(thisFrame ? frame : lastFrame);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         clips = savedClips;
-        if (current != null) Raylib.BeginTextureMode(RenderTargetOf(current));
+        if (current != null) BindTarget(current);
+        else if (inFrame) BindWindow();
         if (current != null || inFrame)
         {
             Setup2D();

@@ -24,6 +24,12 @@ public sealed class RenderTexture : Texture
     /// </summary>
     public Rect? ContentUv { get; internal set; }
 
+    /// <summary>
+    /// Drawn with the window's multisampling (see <c>WindowBackend.Samples</c>) and averaged into the
+    /// picture when drawing ends, so edges inside it are as smooth as in the window.
+    /// </summary>
+    public bool Multisample { get; set; }
+
     /// <summary>Marks the contents as changed after a render into it.</summary>
     internal void Touch() => Version++;
 }

@@ -85,8 +85,18 @@ public abstract class Component
     internal void InvokeAwake() => Guard(Awake, nameof(Awake));
     internal void InvokeOnEnable() => Guard(OnEnable, nameof(OnEnable));
     internal void InvokeStart() => Guard(Start, nameof(Start));
-    internal void InvokeUpdate() => Guard(Update, nameof(Update));
-    internal void InvokeLateUpdate() => Guard(LateUpdate, nameof(LateUpdate));
+    // The per-frame hooks are called directly: a delegate made for each call would allocate every frame.
+    internal void InvokeUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Failed(nameof(Update), e); }
+    }
+
+    internal void InvokeLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { Failed(nameof(LateUpdate), e); }
+    }
     internal void InvokeOnDisable() => Guard(OnDisable, nameof(OnDisable));
     internal void InvokeOnDestroy() => Guard(OnDestroy, nameof(OnDestroy));
 
@@ -94,6 +104,8 @@ public abstract class Component
     void Guard(Action hook, string name)
     {
         try { hook(); }
-        catch (Exception e) { Log.Error($"{GetType().Name}.{name} on '{owner?.Name}': {e}"); }
+        catch (Exception e) { Failed(name, e); }
     }
+
+    void Failed(string name, Exception e) => Log.Error($"{GetType().Name}.{name} on '{owner?.Name}': {e}");
 }

@@ -11,6 +11,9 @@ internal sealed class CoroutineScheduler
 {
     readonly List<Coroutine> running = new();
     readonly List<Coroutine> endOfFrame = new();
+    // Snapshots of the lists above, reused each frame: a routine may start or stop routines.
+    readonly List<Coroutine> stepping = new();
+    readonly List<Coroutine> dueAtEnd = new();
 
     public Coroutine Start(Component owner, IEnumerator routine)
     {
@@ -42,19 +45,36 @@ internal sealed class CoroutineScheduler
     /// <summary>The per-frame step after Update.</summary>
     public void RunFrame(bool fixedStep)
     {
-        foreach (var co in running.ToArray())
+        stepping.Clear();
+        stepping.AddRange(running);
+        try
         {
-            if (co.IsDone || endOfFrame.Contains(co)) continue;
-            if (Ready(co, fixedStep)) Advance(co);
+            foreach (var co in stepping)
+            {
+                if (co.IsDone || endOfFrame.Contains(co)) continue;
+                if (Ready(co, fixedStep)) Advance(co);
+            }
+        }
+        finally
+        {
+            stepping.Clear();
         }
     }
 
     public void RunEndOfFrame()
     {
-        var due = endOfFrame.ToArray();
+        var due = dueAtEnd;
+        due.AddRange(endOfFrame);
         endOfFrame.Clear();
-        foreach (var co in due)
-            if (!co.IsDone) Advance(co);
+        try
+        {
+            foreach (var co in due)
+                if (!co.IsDone) Advance(co);
+        }
+        finally
+        {
+            due.Clear();
+        }
     }
 
     static bool Ready(Coroutine co, bool fixedStep) => co.wait switch

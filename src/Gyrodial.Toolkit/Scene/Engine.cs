@@ -17,6 +17,9 @@ public sealed class Engine
     readonly List<SceneObject> roots = new();
     readonly List<object> destroyQueue = new();
     readonly List<FrameStep> steps = new();
+    // The steps as they were when the running pass began: a step may add or remove steps.
+    FrameStep[] running = [];
+    bool stepsChanged = true;
     readonly List<IDisposable> owned = new();
     List<Component> ordered = new();
     int treeVersion, orderedVersion = -1;
@@ -109,10 +112,14 @@ public sealed class Engine
         // Stable: steps with the same order keep the order they were added in.
         int at = steps.FindLastIndex(s => s.Phase < phase || (s.Phase == phase && s.Order <= order)) + 1;
         steps.Insert(at, step);
+        stepsChanged = true;
         return step;
     }
 
-    public void RemoveHook(Action action) => steps.RemoveAll(s => s.Run == action);
+    public void RemoveHook(Action action)
+    {
+        if (steps.RemoveAll(s => s.Run == action) > 0) stepsChanged = true;
+    }
 
     /// <summary>Disposes <paramref name="service"/> when the world ends, last owned first.</summary>
     public T Own<T>(T service) where T : IDisposable
@@ -178,12 +185,20 @@ public sealed class Engine
         return condition();
     }
 
+    /// <summary>
+    /// Any thread: something arrived that should be on screen at the next swap (a sensor report), so
+    /// the loop starts the next frame now instead of at its tick, within the frame rate cap.
+    /// </summary>
+    public void Wake() => Backend.Wake();
+
     public bool QuitRequested => quitRequested;
     internal void RequestQuit() => quitRequested = true;
 
     /// <summary>
     /// One frame, in this order:
     /// <list type="number">
+    /// <item>the wait for the frame's turn: its tick at the target frame rate, or at once when
+    /// <see cref="Wake"/> or input came (never faster than the rate);</item>
     /// <item>time advances by the backend's delta (and counts the 0.02 s fixed steps);</item>
     /// <item>the backend reads window events and input (a resize raises <see cref="Resized"/> here);</item>
     /// <item><see cref="FramePhase.Input"/> steps: UI events, gestures, then later services (sensor reports, camera uploads);</item>
@@ -202,20 +217,13 @@ public sealed class Engine
     /// </summary>
     public void Frame()
     {
+        Backend.WaitForNextFrame();
         Time.Advance(Backend.NextDeltaTime());
         Backend.BeginFrame();
         RunSteps(FramePhase.Input);
         MainThread.Drain();
 
-        var snapshot = OrderedComponents();
-        foreach (var c in snapshot)
-        {
-            if (!c.started && c.IsActiveAndEnabled)
-            {
-                c.started = true;
-                c.InvokeStart();
-            }
-        }
+        var snapshot = StartNew();
         foreach (var c in snapshot)
             if (c.started && c.IsActiveAndEnabled && c.HasUpdate) c.InvokeUpdate();
 
@@ -243,10 +251,36 @@ public sealed class Engine
         SceneManager.ProcessPending(this);
     }
 
+    /// <summary>
+    /// Runs Start of the components that have not started, as the next frame does before its
+    /// Update; the executable calls it once before the first frame, so start-up components have
+    /// done their work when the first scene is built and frame 1 already shows it.
+    /// </summary>
+    public IReadOnlyList<Component> StartNewComponents() => StartNew();
+
+    List<Component> StartNew()
+    {
+        var snapshot = OrderedComponents();
+        foreach (var c in snapshot)
+        {
+            if (!c.started && c.IsActiveAndEnabled)
+            {
+                c.started = true;
+                c.InvokeStart();
+            }
+        }
+        return snapshot;
+    }
+
     void RunSteps(FramePhase phase)
     {
-        // A copy: a step may add or remove steps.
-        foreach (var step in steps.ToArray())
+        // A copy, made again only when the steps changed: a step may add or remove steps.
+        if (stepsChanged)
+        {
+            running = steps.ToArray();
+            stepsChanged = false;
+        }
+        foreach (var step in running)
         {
             if (step.Phase != phase) continue;
             try { step.Run(); }

@@ -16,6 +16,8 @@ public sealed class HeadlessBackend : IBackend
     public HeadlessDevice Headless => device;
     public bool ShouldClose => false;
     public event Action<int, int>? Resized;
+    public void WaitForNextFrame() { }
+    public void Wake() { }
     public float NextDeltaTime() => Step;
     public void BeginFrame() => Input.BeginFrame();
     public void BeginDraw() => device.ResetCounts();

@@ -1,12 +1,13 @@
 using System.Buffers.Binary;
-using System.Runtime.InteropServices;
+using System.IO.MemoryMappedFiles;
 
 namespace Gyrodial.Toolkit;
 
 /// <summary>
-/// One TrueType/OpenType file: its bytes held in unmanaged memory (raylib reads them on every
-/// raster call) and the few tables we read ourselves, so advances and vertical metrics are exact
-/// rather than raylib's whole pixels.
+/// One TrueType/OpenType file: mapped read-only into memory (raylib reads it on every raster
+/// call), so only the pages of the tables and glyphs in use are ever read from disk or held, and
+/// nothing is copied; and the few tables we read ourselves, so advances and vertical metrics are
+/// exact rather than raylib's whole pixels.
 /// </summary>
 internal sealed unsafe class FontFile : IDisposable
 {
@@ -17,11 +18,14 @@ internal sealed unsafe class FontFile : IDisposable
     readonly int numberOfHMetrics;
     readonly int numGlyphs;
 
+    readonly MemoryMappedFile? map;
+    readonly MemoryMappedViewAccessor? view;
+
     public string Path { get; }
     public byte* Native { get; private set; }
     public int Length => length;
 
-    // The tables are read straight from the unmanaged copy, so the file is held only once.
+    // The tables are read straight from the mapping, so the file is held only once.
     ReadOnlySpan<byte> Data => Native == null ? default : new ReadOnlySpan<byte>(Native, length);
 
     readonly int unitsPerEm, ascender, descender, lineGap;
@@ -32,20 +36,27 @@ internal sealed unsafe class FontFile : IDisposable
     public int Descender => descender;
     public int LineGap => lineGap;
 
-    FontFile(string path, byte[] bytes)
+    FontFile(string path, FileStream file)
     {
         Path = path;
-        length = bytes.Length;
-        Native = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, bytes.Length));
-        bytes.CopyTo(new Span<byte>(Native, bytes.Length));
         try
         {
+            long size = file.Length;
+            if (size < 12) throw new InvalidDataException("the file is too short to be a font");
+            length = (int)size;
+            map = MemoryMappedFile.CreateFromFile(file, null, 0, MemoryMappedFileAccess.Read, HandleInheritability.None, leaveOpen: false);
+            view = map.CreateViewAccessor(0, size, MemoryMappedFileAccess.Read);
+            byte* at = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref at);
+            Native = at + view.PointerOffset;
+
             ReadTables(out unitsPerEm, out ascender, out descender, out lineGap,
                 out numberOfHMetrics, out numGlyphs, out hmtxOffset, out cmapOffset, out cmapFormat);
         }
         catch
         {
             Free();
+            if (map == null) file.Dispose(); // the mapping owns the file once it exists
             throw;
         }
     }
@@ -79,11 +90,16 @@ internal sealed unsafe class FontFile : IDisposable
     /// <summary>The largest font file read; CJK faces are 15–25 MiB.</summary>
     public const long MaxBytes = 64L * 1024 * 1024;
 
-    /// <summary>Reads and checks a font file; throws <see cref="InvalidDataException"/> or an I/O error.</summary>
+    /// <summary>Maps and checks a font file; throws <see cref="InvalidDataException"/> or an I/O error.</summary>
     public static FontFile Load(string path)
     {
-        var bytes = RegularFile.ReadAll(path, MaxBytes);
-        try { return new FontFile(path, bytes); }
+        var file = RegularFile.OpenRead(path, MaxBytes, out var fault, out var error);
+        if (file == null)
+        {
+            string message = $"'{path}': {error}";
+            throw fault == FileReadFault.NotFound ? new FileNotFoundException(message, path) : new InvalidDataException(message);
+        }
+        try { return new FontFile(path, file); }
         catch (ArgumentOutOfRangeException) { throw new InvalidDataException("the font's tables are damaged"); }
     }
 
@@ -97,9 +113,13 @@ internal sealed unsafe class FontFile : IDisposable
 
     void Free()
     {
-        if (Native == null) return;
-        NativeMemory.Free(Native);
-        Native = null;
+        if (Native != null)
+        {
+            Native = null;
+            view?.SafeMemoryMappedViewHandle.ReleasePointer();
+        }
+        view?.Dispose();
+        map?.Dispose();
     }
 
     /// <summary>The glyph index for a code point, 0 when the font does not have it.</summary>

@@ -164,9 +164,16 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var c = GetWorldCorners();
-            float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X), y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
-            return Rect.MinMax(x0, y0, x1, y1);
+            // Read while drawing, clipping and raycasting every frame: no corner array.
+            var r = Rect;
+            var m = WorldMatrix;
+            var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+            var b = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+            var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+            var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
         }
     }
 

@@ -95,17 +95,22 @@ public sealed class Text : Graphic
             // Four diagonal copies close the outline at these widths for half the fill of eight.
             float e = OutlineWidth * 0.85f;
             ReadOnlySpan<Vector2> offsets = [new(e, e), new(-e, e), new(e, -e), new(-e, -e)];
+            var outlined = layout.Glyphs;
             foreach (var off in offsets)
-                foreach (var g in layout.Glyphs)
+                for (int i = 0; i < outlined.Count; i++)
                 {
+                    var g = outlined[i];
                     if (g.Page == null) continue;
                     var oc = OutlineColor;
                     oc.A *= g.Color.A;
                     ctx.DrawRect(rt, ToLocal(r, g.Local, off), g.Page, g.Uv, oc);
                 }
         }
-        foreach (var g in layout.Glyphs)
+        // Indexed, not enumerated: an enumerator of the read-only list would be allocated every frame.
+        var glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             if (g.Page == null) continue;
             ctx.DrawRect(rt, ToLocal(r, g.Local, Vector2.Zero), g.Page, g.Uv, g.Color);
         }

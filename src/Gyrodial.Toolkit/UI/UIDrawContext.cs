@@ -12,13 +12,25 @@ internal sealed class UIDrawContext
         PixelsPerUnit = pixelsPerUnit;
     }
 
-    public IGraphicsDevice Device { get; }
+    /// <summary>Starts afresh for another canvas, so one context serves every frame.</summary>
+    public void Reset(IGraphicsDevice device, float targetWidth, float targetHeight, float pixelsPerUnit)
+    {
+        Device = device;
+        TargetWidth = targetWidth;
+        TargetHeight = targetHeight;
+        PixelsPerUnit = pixelsPerUnit;
+        Alpha = 1f;
+        Quads = 0;
+        Recorder = null;
+    }
+
+    public IGraphicsDevice Device { get; private set; }
 
     /// <summary>Height of the target in pixels; world y is up, device y is down.</summary>
-    public float TargetHeight { get; }
+    public float TargetHeight { get; private set; }
 
     /// <summary>Pixels per UI unit of the canvas being drawn (picks text raster sizes).</summary>
-    public float PixelsPerUnit { get; }
+    public float PixelsPerUnit { get; private set; }
 
     public float Alpha { get; set; } = 1f;
 
@@ -55,7 +67,7 @@ internal sealed class UIDrawContext
     }
 
     /// <summary>Width of the target in pixels.</summary>
-    public float TargetWidth { get; init; }
+    public float TargetWidth { get; set; }
 
     /// <summary>True when the element is unturned and covers every pixel of the target.</summary>
     public bool CoversTarget(RectTransform rt)

@@ -9,6 +9,11 @@ internal sealed class UIRenderer
     /// <summary>Enabled canvases of the world, in the order they were enabled.</summary>
     internal readonly List<Canvas> Live = new();
 
+    // Reused from frame to frame, so drawing a steady frame allocates nothing.
+    readonly List<Canvas> screenCanvases = new(), cameraCanvases = new();
+    static readonly Stack<UIDrawContext> contexts = new();
+    static readonly Comparison<Canvas> drawOrder = DrawOrder;
+
     /// <summary>True when a camera is rendering into a target, so the window keeps its last frame.</summary>
     public bool ShouldHoldFrame()
     {
@@ -20,7 +25,7 @@ internal sealed class UIRenderer
     public void DrawScreen()
     {
         var device = Graphics.Device;
-        foreach (var canvas in RootCanvases(null))
+        foreach (var canvas in RootCanvases(null, screenCanvases))
         {
             var cam = canvas.WorldCamera;
             if (cam != null && (!cam.IsActiveAndEnabled || cam.TargetTexture != null)) continue;
@@ -36,7 +41,8 @@ internal sealed class UIRenderer
         {
             if (target != null) device.Clear(cam.ClearColor);
             float width = target?.Width ?? device.ScreenWidth, height = target?.Height ?? device.ScreenHeight;
-            foreach (var canvas in Engine.Current.Renderer.RootCanvases(cam))
+            var renderer = Engine.Current.Renderer;
+            foreach (var canvas in renderer.RootCanvases(cam, renderer.cameraCanvases))
                 DrawCanvas(device, canvas, cam.CullingMask, width, height);
         }
         finally
@@ -45,33 +51,47 @@ internal sealed class UIRenderer
         }
     }
 
-    internal List<Canvas> RootCanvases(UICamera? only)
+    internal List<Canvas> RootCanvases(UICamera? only) => RootCanvases(only, new List<Canvas>());
+
+    /// <summary>The root canvases in drawing order, into <paramref name="list"/> (cleared first).</summary>
+    internal List<Canvas> RootCanvases(UICamera? only, List<Canvas> list)
     {
-        var list = new List<Canvas>();
+        list.Clear();
         foreach (var c in Live)
         {
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             if (only != null && c.WorldCamera != only) continue;
             list.Add(c);
         }
-        list.Sort((a, b) =>
-        {
-            int k = (a.WorldCamera == null).CompareTo(b.WorldCamera == null);
-            if (k != 0) return k;
-            k = (a.WorldCamera?.Depth ?? 0).CompareTo(b.WorldCamera?.Depth ?? 0);
-            if (k != 0) return k;
-            k = SortingLayers.Order(a.SortingLayerName).CompareTo(SortingLayers.Order(b.SortingLayerName));
-            if (k != 0) return k;
-            k = a.SortingOrder.CompareTo(b.SortingOrder);
-            return k != 0 ? k : a.order.CompareTo(b.order);
-        });
+        list.Sort(drawOrder);
         return list;
+    }
+
+    static int DrawOrder(Canvas a, Canvas b)
+    {
+        int k = (a.WorldCamera == null).CompareTo(b.WorldCamera == null);
+        if (k != 0) return k;
+        k = (a.WorldCamera?.Depth ?? 0).CompareTo(b.WorldCamera?.Depth ?? 0);
+        if (k != 0) return k;
+        k = SortingLayers.Order(a.SortingLayerName).CompareTo(SortingLayers.Order(b.SortingLayerName));
+        if (k != 0) return k;
+        k = a.SortingOrder.CompareTo(b.SortingOrder);
+        return k != 0 ? k : a.order.CompareTo(b.order);
     }
 
     static void DrawCanvas(IGraphicsDevice device, Canvas canvas, int mask, float targetWidth, float targetHeight)
     {
-        var ctx = new UIDrawContext(device, targetHeight, canvas.ScaleFactor) { TargetWidth = targetWidth };
-        DrawNode(canvas.SceneObject, ctx, mask);
+        var ctx = contexts.Count > 0 ? contexts.Pop() : new UIDrawContext(device, targetHeight, canvas.ScaleFactor);
+        ctx.Reset(device, targetWidth, targetHeight, canvas.ScaleFactor);
+        try
+        {
+            DrawNode(canvas.SceneObject, ctx, mask);
+        }
+        finally
+        {
+            ctx.Recorder = null;
+            contexts.Push(ctx);
+        }
     }
 
     static void DrawNode(SceneObject o, UIDrawContext ctx, int mask)

@@ -69,6 +69,28 @@ public sealed class MediaStoreTests : IDisposable
         Assert.Equal([5], File.ReadAllBytes(Path.Combine(dir, "a (4).png")));
     }
 
+    [Fact]
+    public void The_facts_of_a_plan_lie_beside_it_under_the_name_the_picture_took()
+    {
+        var dir = Path.Combine(pictures, "Tarnwick", "天池罗经");
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, "p.png"), [9]);
+        File.WriteAllText(Path.Combine(dir, "p (2).json"), "older");
+        string facts = Path.Combine(root, "plan.json");
+        File.WriteAllText(facts, "{\"facing\":\"午\"}");
+        string Beside() => JsonValue.Parse(Request(shot, "p.png"))!.Set("beside", facts).ToString();
+
+        Assert.Equal(1, store.SaveMedia(Beside()));   // p (2).png, whose facts name is taken: kept as it was
+        Assert.Equal(1, store.SaveMedia(Beside()));   // p (3).png and p (3).json
+        Assert.Equal("older", File.ReadAllText(Path.Combine(dir, "p (2).json")));
+        Assert.Equal("{\"facing\":\"午\"}", File.ReadAllText(Path.Combine(dir, "p (3).json")));
+        Assert.True(File.Exists(Path.Combine(dir, "p (3).png")));
+        File.Delete(facts);
+        Assert.Equal(1, store.SaveMedia(Beside()));   // a missing companion does not stop the picture
+        Assert.True(File.Exists(Path.Combine(dir, "p (4).png")));
+        Assert.False(File.Exists(Path.Combine(dir, "p (4).json")));
+    }
+
     [Theory]
     [InlineData("missing.p", -1)]
     [InlineData("", -1)]

@@ -191,6 +191,26 @@ public sealed class CompassScreenTests : AppTest
         public override void LoadImage(ref byte[] data) => throw new InvalidOperationException("no face");
     }
 
+    sealed class BytesPlayer : Player
+    {
+        public byte[]? Face;
+        public override void LoadImage(ref byte[] data) => Face = data;
+    }
+
+    [Fact]
+    public void AViewThatReadsOnlyBytesGetsTheCaptureAsAPngOfTheModelsSize()
+    {
+        Open();
+        var bytes = screen.SceneObject.AddComponent<BytesPlayer>();
+        screen.mPlayer = bytes;
+        compass.Style.Write(CompassStyle.Standard, true);
+        Engine.Current.Step(2);
+        var face = Texture2D.Decode(bytes.Face!, out var error);
+        Assert.True(face != null, error);
+        Assert.Equal((1218, 1218), (face.Width, face.Height));
+        Assert.Null(screen.objectInst);
+    }
+
     [Theory]
     [InlineData("fails")]
     [InlineData("screen destroyed")]

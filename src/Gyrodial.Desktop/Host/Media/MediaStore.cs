@@ -73,6 +73,7 @@ public sealed class MediaStore
             Directory.CreateDirectory(dir);
             string saved = CopyToFreeName(path, dir, fname);
             log("save_media: saved " + saved);
+            CopyBeside(arg["beside"]?.AsString, saved);
             return Saved;
         }
         catch (FileNotFoundException)
@@ -83,6 +84,30 @@ public sealed class MediaStore
         {
             log($"save_media: {dir}: {e.Message}");
             return WriteRefused;
+        }
+    }
+
+    /// <summary>
+    /// A companion file (the facts of a saved plan) under the picture's own name with its own
+    /// extension, so the two stay together whatever free name the picture took. Never replaces a file.
+    /// </summary>
+    void CopyBeside(string? companion, string saved)
+    {
+        if (string.IsNullOrEmpty(companion)) return;
+        if (!File.Exists(companion))
+        {
+            log($"save_media: the file to put beside {saved} is missing: {companion}");
+            return;
+        }
+        string target = Path.ChangeExtension(saved, Path.GetExtension(companion));
+        try
+        {
+            File.Copy(companion, target, overwrite: false);
+            log("save_media: saved " + target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"save_media: {target}: {e.Message}");
         }
     }
 

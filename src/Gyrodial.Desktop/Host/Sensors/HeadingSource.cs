@@ -51,6 +51,12 @@ public abstract class HeadingSource : IHeadingSource
 
     public void Drain(List<string> into) => queue.Drain(into);
 
+    public Action? ReportArrived
+    {
+        get => queue.Arrived;
+        set => queue.Arrived = value;
+    }
+
     protected void Publish(HeadingReport report) => queue.Enqueue(report.ToJson());
 
     protected virtual void OnStart() { }

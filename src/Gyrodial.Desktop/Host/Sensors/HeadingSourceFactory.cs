@@ -6,7 +6,7 @@ namespace Gyrodial.Desktop;
 /// <summary>Makes the heading source a --sensor value names.</summary>
 public static class HeadingSourceFactory
 {
-    public const string Usage = "none, sim, replay:FILE, udp:PORT or iio";
+    public const string Usage = "none, sim, replay:FILE, udp:PORT, iio or phone";
 
     /// <summary>Bus the iio source talks to; null is the system bus. Tests point it elsewhere.</summary>
     internal static string? IioBusAddress { get; set; }
@@ -81,6 +81,8 @@ public static class HeadingSourceFactory
                 Log.Warning($"iio compass unavailable ({why}); no heading source, the compass turns by hand");
                 return new NoHeadingSource(flagsOverride ?? 0);
             }
+            case ("phone", null):
+                return new PhoneHeadingSource(flagsOverride ?? 7);
             case ("replay", _):
                 if (string.IsNullOrWhiteSpace(arg))
                 {

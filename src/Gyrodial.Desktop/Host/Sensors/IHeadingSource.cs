@@ -27,6 +27,9 @@ public interface IHeadingSource : IDisposable
     /// <summary>Called by the host once per frame, before it drains, with the frame's delta time in seconds.</summary>
     void Tick(float dt) { }
 
+    /// <summary>Called on the producing thread after each report is queued (the host wakes its frame loop with it).</summary>
+    Action? ReportArrived { get; set; }
+
     /// <summary>Moves the reports produced since the last call into <paramref name="into"/>, oldest first.</summary>
     void Drain(List<string> into);
 }

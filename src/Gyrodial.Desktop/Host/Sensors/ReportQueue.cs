@@ -20,6 +20,9 @@ public sealed class ReportQueue
 
     public int Count { get { lock (gate) return items.Count; } }
 
+    /// <summary>Called after each report is queued, on the thread that queued it, outside the lock.</summary>
+    public Action? Arrived { get; set; }
+
     public void Enqueue(string report)
     {
         lock (gate)
@@ -31,6 +34,7 @@ public sealed class ReportQueue
             }
             items.Enqueue(report);
         }
+        Arrived?.Invoke();
     }
 
     public void Drain(List<string> into)

@@ -36,6 +36,13 @@ public sealed class SmoothedHeadingSource : IHeadingSource
     public int Flags => inner.Flags;
     public int Method => inner.Method;
     public void SetMagnetic(int method) => inner.SetMagnetic(method);
+
+    /// <summary>The inner source's reports wake the host; the steadied ones follow in the same frame's tick.</summary>
+    public Action? ReportArrived
+    {
+        get => inner.ReportArrived;
+        set => inner.ReportArrived = value;
+    }
     public void Start() => inner.Start();
     public void Stop() => inner.Stop();
 

@@ -25,7 +25,7 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     protected override float CalculatePreferred(int axis)
     {
-        int count = RectChildren().Count;
+        int count = RectChildrenToMeasure().Count;
         if (axis == 0)
         {
             int cols = Constraint switch

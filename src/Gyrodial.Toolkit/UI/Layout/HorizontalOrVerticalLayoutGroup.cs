@@ -26,9 +26,11 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     bool Across(int axis) => IsVertical ^ (axis == 1);
 
+    readonly List<(float pref, float flex)> sizes = new();
+
     protected override float CalculatePreferred(int axis)
     {
-        var children = RectChildren();
+        var children = RectChildrenToMeasure();
         float pad = PaddingOn(axis);
         float total = pad;
         foreach (var c in children)
@@ -63,7 +65,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float pos = axis == 0 ? Padding.Left : Padding.Top;
         float totalPref = CalculatePreferred(axis);
         float totalFlex = 0;
-        var sizes = new List<(float pref, float flex)>(children.Count);
+        sizes.Clear();
         foreach (var c in children)
         {
             var s = ChildSize(c, axis);

@@ -12,11 +12,23 @@ public abstract class LayoutGroup : Component, ILayoutElement
     public virtual float FlexibleWidth => 0;
     public virtual float FlexibleHeight => 0;
 
-    protected internal List<RectTransform> RectChildren()
+    // Kept between passes, so a layout pass allocates nothing: one for placing, one for measuring,
+    // since placing measures the group again while it holds its list.
+    readonly List<RectTransform> placing = new(), measuring = new();
+
+    /// <summary>The children the group places, in a list of its own (valid until its next call).</summary>
+    protected internal List<RectTransform> RectChildren() => RectChildren(placing);
+
+    /// <summary>The same, in the list kept for measuring.</summary>
+    protected List<RectTransform> RectChildrenToMeasure() => RectChildren(measuring);
+
+    List<RectTransform> RectChildren(List<RectTransform> list)
     {
-        var list = new List<RectTransform>();
-        foreach (var child in SceneObject.Children)
+        list.Clear();
+        var children = SceneObject.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             var rt = child.RectTransform;
             if (rt != null && !LayoutUtility.IgnoresLayout(rt)) list.Add(rt);

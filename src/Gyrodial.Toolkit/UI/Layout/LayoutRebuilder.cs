@@ -9,6 +9,8 @@ namespace Gyrodial.Toolkit;
 public sealed class LayoutRebuilder
 {
     readonly Engine engine;
+    // The canvases at the start of the pass, kept for the next frame so the pass allocates nothing.
+    readonly List<Canvas> canvases = new();
 
     internal LayoutRebuilder(Engine engine)
     {
@@ -18,8 +20,11 @@ public sealed class LayoutRebuilder
 
     internal void RunFrame()
     {
-        foreach (var canvas in engine.Renderer.Live.ToArray())
+        canvases.Clear();
+        canvases.AddRange(engine.Renderer.Live);
+        foreach (var canvas in canvases)
             if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas && canvas.RectTransform is { } rt) ForceRebuild(rt);
+        canvases.Clear();
     }
 
     /// <summary>Lays out <paramref name="root"/> and everything under it now.</summary>
@@ -33,26 +38,31 @@ public sealed class LayoutRebuilder
     static void Walk(SceneObject o, int axis)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        if (o.RectTransform != null && HasLayout(o))
+        var components = o.components;
+        if (o.RectTransform != null && HasLayout(components))
         {
-            foreach (var c in o.Components)
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (!c.Enabled || c.IsDestroyed) continue;
                 if (c is ContentSizeFitter f) f.Fit(axis);
             }
-            foreach (var c in o.Components)
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (!c.Enabled || c.IsDestroyed) continue;
                 if (c is LayoutGroup g) g.SetLayout(axis);
             }
         }
-        foreach (var child in o.ChildList.ToArray()) Walk(child, axis);
+        // Placing runs no application code, so the children stay as they are; indexing keeps the walk allocation-free.
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], axis);
     }
 
-    static bool HasLayout(SceneObject o)
+    static bool HasLayout(List<Component> components)
     {
-        foreach (var c in o.Components)
-            if (c is ContentSizeFitter or LayoutGroup) return true;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ContentSizeFitter or LayoutGroup) return true;
         return false;
     }
 }

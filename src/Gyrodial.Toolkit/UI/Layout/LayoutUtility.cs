@@ -16,8 +16,10 @@ public static class LayoutUtility
             if (v >= 0) return v;
         }
         float best = 0;
-        foreach (var c in o.Components)
+        var components = o.components;
+        for (int k = 0; k < components.Count; k++)
         {
+            var c = components[k];
             if (!c.Enabled || c.IsDestroyed) continue;
             float v = c switch
             {
@@ -41,8 +43,9 @@ public static class LayoutUtility
             if (v >= 0) return v;
         }
         float best = 0;
-        foreach (var c in o.Components)
-            if (c is ILayoutElement e && c.Enabled && !c.IsDestroyed)
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutElement e && components[i].Enabled && !components[i].IsDestroyed)
                 best = MathF.Max(best, axis == 0 ? e.FlexibleWidth : e.FlexibleHeight);
         return best;
     }

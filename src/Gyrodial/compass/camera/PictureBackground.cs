@@ -15,10 +15,20 @@ public class PictureBackground : Component
     /// <summary>A picture device to show when the first compass screen opens (the desktop's --background).</summary>
     public static string? StartupDevice;
 
+    /// <summary>The file the start-up picture came from, for what is saved beside the plan.</summary>
+    public static string? StartupPath;
+
     public const string WrongTypeTip = "只能用PNG或JPEG图片作背景：{0}";
     public const string LoadingTip = "正在打开图片：{0}";
 
     public WebCamUI? webCam;
+
+    /// <summary>The picture shown last (its device name) and the file it came from; none before the first.</summary>
+    public string? PlanName { get; private set; }
+    public string? PlanPath { get; private set; }
+
+    /// <summary>Whether the background now shows the picture this component opened (not a camera).</summary>
+    public bool ShowsPlan => PlanName != null && webCam?.camTexture is { IsPlaying: true } t && t.DeviceName == PlanName;
 
     static readonly string[] Suffixes = [".png", ".jpg", ".jpeg"];
 
@@ -41,7 +51,7 @@ public class PictureBackground : Component
         var name = StartupDevice;
         if (name == null) return;
         StartupDevice = null;
-        if (WebCamTexture.Devices.Any(d => d.Name == name)) Use(name);
+        if (WebCamTexture.Devices.Any(d => d.Name == name)) Use(name, StartupPath);
     }
 
     public void OnFilesDropped(IReadOnlyList<string> files)
@@ -89,7 +99,7 @@ public class PictureBackground : Component
         loadsFinished = Math.Max(loadsFinished, ticket);
         // The screen closed meanwhile: the user no longer looks at what was dropped on it.
         if (loadWorld != Engine.Current || IsDestroyed || !IsActiveAndEnabled) return;
-        string? shown = null;
+        string? shown = null, shownPath = null;
         foreach (var (path, source, fault, error) in loaded)
         {
             if (source == null)
@@ -100,9 +110,10 @@ public class PictureBackground : Component
             }
             WebCamTexture.AddSource(source);
             shown = source.Name;
+            shownPath = path;
         }
         // Of several drops in flight, the latest one is shown.
-        if (shown != null && ticket == loadsStarted) Use(shown);
+        if (shown != null && ticket == loadsStarted) Use(shown, shownPath);
     }
 
     /// <summary>The tip that tells the user why a picture cannot be used.</summary>
@@ -121,11 +132,14 @@ public class PictureBackground : Component
     static void Tip(string format, string file) => UIManager.ShowFloat(GDebug.Format(Global.Lang(format), file), "FloatTips");
 
     /// <summary>Shows the picture device now, with a tip naming it.</summary>
-    public void Use(string deviceName)
+    public void Use(string deviceName, string? path = null)
     {
         if (webCam == null) return;
         webCam.StartDevice(deviceName);
         if (!webCam.IsPlaying()) return;
+        PlanName = deviceName;
+        PlanPath = path;
+        webCam.PictureTurn = 0;
         var compass = Global.GetMember<Compass>();
         bool toManual = compass != null && compass.OptAuto.Get();
         if (toManual) compass!.OptAuto.Write(false, true);

@@ -12,6 +12,7 @@ public class WebCamUI : BaseUI
     public const string CameraPermission = "android.permission.CAMERA";
     public const string PermissionText = "摄像头权限使用说明：\n用于拍摄实景显示功能。";
     public const string NoCameraTip = "请检查是否授权摄像头权限后再重试";
+    public const string NoDeviceText = "没有找到摄像头。\n可以用图片（如平面图）作背景：\n点【打开图片】选择，\n或把图片拖到窗口上。";
 
     public RawImage? rawImage;
     public SceneObject? objectCam;
@@ -19,6 +20,9 @@ public class WebCamUI : BaseUI
     public Sprite?[] spriteCams = new Sprite?[2];
     public Text? textDebug;
     public WebCamTexture? camTexture;
+
+    /// <summary>A turn of the shown image by hand in degrees, counter-clockwise (a floor plan turned to north up).</summary>
+    public float PictureTurn;
 
     protected override void Start()
     {
@@ -34,9 +38,23 @@ public class WebCamUI : BaseUI
 
     public bool IsPlaying() => camTexture != null && camTexture.IsPlaying;
 
-    /// <summary>Asks for the camera permission; the device sequence continues once it is granted.</summary>
+    /// <summary>
+    /// Asks for the camera permission; the device sequence continues once it is granted. With no
+    /// device at all there is nothing to ask for: the user hears so, and how to use a picture instead.
+    /// A permission the host already grants opens no panel, so none flashes for a frame.
+    /// </summary>
     public void Play()
     {
+        if (WebCamTexture.Devices.Length == 0)
+        {
+            NoDevice();
+            return;
+        }
+        if (PlatformUtils.CommC2PInt("check_permission", 0, CameraPermission) == 1)
+        {
+            SelectDevice();
+            return;
+        }
         var panel = UIManager.ShowPanel<PermissionPanel>();
         if (panel == null)
         {
@@ -45,6 +63,15 @@ public class WebCamUI : BaseUI
         }
         panel.SetText(Global.Lang(PermissionText));
         panel.SetItem(CameraPermission, SelectDevice);
+    }
+
+    /// <summary>No camera: offers the picture chooser instead.</summary>
+    public void NoDevice()
+    {
+        var panel = UIManager.ShowPanel<ConfirmPanel>();
+        if (panel == null) return;
+        panel.SetText(Global.Lang(NoDeviceText));
+        panel.SetOK(Global.Lang("打开图片"), () => PlanChooser.Open(GetComponent<PictureBackground>()));
     }
 
     public void Stop()
@@ -123,7 +150,7 @@ public class WebCamUI : BaseUI
         }
         var rt = rawImage.RectTransform;
         rt.SizeDelta = upright ? new Vector2(width, height) : new Vector2(height, width);
-        rt.RotationZ = -a;
+        rt.RotationZ = -a + PictureTurn;
         rt.LocalScale = camTexture.VideoVerticallyMirrored ? new Vector3(1, -1, 1) : Vector3.One;
         if (textDebug != null && textDebug.SceneObject.ActiveInHierarchy)
             textDebug.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}×{2} ∠{3}", camTexture.DeviceName, tw, th, a);

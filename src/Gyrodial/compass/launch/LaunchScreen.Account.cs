@@ -83,6 +83,7 @@ public partial class LaunchScreen
             case "QQ_GET_INFO": DealQQGetInfo(data); break;
             case "SA_LOGIN": DealSALogin(data, true); break;
             case "SA_REFRESH": DealSALogin(data, false); break;
+            case PhonePairPanel.ON_PHONE_SENSOR: OnPhoneSensor(); break;
         }
     }
 

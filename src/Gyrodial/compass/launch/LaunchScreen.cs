@@ -11,6 +11,7 @@ public partial class LaunchScreen : BaseScreen
     public Toggle?[] toggleSensors = new Toggle?[3];
     public Text? textTips;
     public Compass? mCompass;
+    public Button? buttonPhone;
 
     public const string SCENE_NAME = "LaunchScene";
     public const string SCENE_2D = "Player2DScene";
@@ -26,7 +27,39 @@ public partial class LaunchScreen : BaseScreen
         base.Start();
         mCompass = Global.GetMember<Compass>();
         CheckMagicOption();
+        OfferPhone(open: true);
         UpdateUserInfo();
+    }
+
+    /// <summary>
+    /// The phone entry shows when no sensor is found, and while the phone is the source (to pair
+    /// another); a phone source that has no phone yet opens the pairing panel at once.
+    /// </summary>
+    protected void OfferPhone(bool open)
+    {
+        string state = JsonValue.Parse(PlatformUtils.CommC2PStr("phone_state", ""))?["state"]?.AsString ?? "";
+        int flags = PlatformUtils.CommC2PInt("get_sensor_flag", 0, "");
+        buttonPhone?.SceneObject.SetActive(flags == 0 || state.Length > 0);
+        if (open && state is "opening" or "waiting") UIManager.ShowPanel<PhonePairPanel>();
+    }
+
+    public void OnButtonPhone()
+    {
+        if (PlatformUtils.CommC2PInt("phone_open", 0) != 1)
+        {
+            UIManager.ShowFloat("此版本无法使用手机作感应器", "FloatTips");
+            return;
+        }
+        OfferPhone(open: false);
+        UIManager.ShowPanel<PhonePairPanel>();
+    }
+
+    /// <summary>A phone now turns the compass: automatic rotation, then the usual check with its message.</summary>
+    void OnPhoneSensor()
+    {
+        if (mCompass == null) return;
+        mCompass.OptAuto.Write(true, true);
+        CheckMagicOption();
     }
 
     protected void CheckMagicOption()

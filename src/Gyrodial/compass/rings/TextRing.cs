@@ -95,7 +95,7 @@ public abstract class TextRing : Component
         return copy;
     }
 
-    protected static string Word(JsonValue e) => e["word"] is { IsString: true } w ? w.AsString : "";
+    protected static string Word(JsonValue e) => FaceScript.Word(e);
     protected static bool Focus(JsonValue e) => e["focus"] is { IsBool: true } f && f.AsBool;
     protected static float Number(JsonValue e, string key) => e[key] is { IsNumber: true } n ? n.AsFloat : 0f;
 }

@@ -22,6 +22,18 @@ public class Player : Component
 
     public virtual void LoadImage(ref byte[] data) { }
 
+    /// <summary>
+    /// Takes a rendered face picture and owns it from here. A view that reads pictures only as
+    /// bytes gets them PNG-encoded through <see cref="LoadImage"/>; the flat and 3D views take the
+    /// picture as it is and skip the encoding and decoding.
+    /// </summary>
+    public virtual void LoadPicture(Texture2D picture)
+    {
+        var png = picture.EncodeToPng();
+        picture.Destroy();
+        LoadImage(ref png);
+    }
+
     public virtual void ReleaseImage() { }
 
     public virtual float GetCompassDegree() => 0f;

@@ -18,6 +18,16 @@ public class Player2D : Player
     public Vector2 CompassStartPos = Vector2.Zero;
     public Vector2 ScreenStartPos = Vector2.Zero;
 
+    /// <summary>How near the facing line's end a press must be to turn the line, in screen pixels.</summary>
+    public const float LineGrip = 44f;
+
+    bool turningPlan, turningLine;
+
+    PlanWorkbench? Workbench => GetComponent<PlayerScreen>()?.webCam?.GetComponent<PlanWorkbench>();
+
+    /// <summary>The facing line of manual mode, while it is shown.</summary>
+    RectTransform? FacingLine => GetComponent<PlayerScreen>()?.objectLine is { ActiveInHierarchy: true } line ? line.RectTransform : null;
+
     public override void Init() => transformParent?.SceneObject.SetActive(true);
 
     public override Vector2 ResetCenter()
@@ -27,9 +37,12 @@ public class Player2D : Player
         return Vector2.Zero;
     }
 
-    public override void LoadImage(ref byte[] data)
+    public override void LoadImage(ref byte[] data) => ShowFace(UIManager.CreateSprite(data));
+
+    public override void LoadPicture(Texture2D picture) => ShowFace(Sprite.Create(picture));
+
+    void ShowFace(Sprite? sprite)
     {
-        var sprite = UIManager.CreateSprite(data);
         if (imageCompass != null && sprite != null)
         {
             imageCompass.Sprite = sprite;
@@ -65,7 +78,9 @@ public class Player2D : Player
         if (transformCompass != null) transformCompass.RotationZ = Compass.CalcAngle(transformCompass.LocalEulerAngles.Z + degrees);
     }
 
-    public override float GetCompassDegree() => transformCompass?.LocalEulerAngles.Z ?? 0f;
+    /// <summary>The face degree the reading is of: where the facing line points, straight up when it is not shown.</summary>
+    public override float GetCompassDegree() =>
+        PlanGeometry.FacingDegree(transformCompass?.LocalEulerAngles.Z ?? 0f, FacingLine?.RotationZ ?? 0f);
 
     public override void ScaleGestureExecuted(ScaleGesture gesture)
     {
@@ -88,6 +103,22 @@ public class Player2D : Player
     public override void RotateGestureExecuted(OneTouchRotateGesture gesture)
     {
         if (transformCompass == null) return;
+        if (gesture.State == GestureState.Began)
+        {
+            var planCentre = Vector2.Zero;
+            turningPlan = Workbench?.BeginPlanTurn(gesture.StartScreenPosition, out planCentre) == true;
+            if (turningPlan)
+            {
+                gesture.Anchor = planCentre;
+                return;
+            }
+        }
+        if (turningPlan)
+        {
+            if (gesture.State == GestureState.Executing) Workbench?.TurnPlan(gesture.DeltaRotation);
+            else if (gesture.State is GestureState.Ended or GestureState.Cancelled) turningPlan = false;
+            return;
+        }
         switch (gesture.State)
         {
             case GestureState.Began:
@@ -105,6 +136,16 @@ public class Player2D : Player
     public override void PanGestureExecuted(PanGesture gesture)
     {
         if (transformParent == null) return;
+        if (gesture.State == GestureState.Began) turningLine = GripsLineEnd(gesture.StartScreenPosition);
+        if (turningLine)
+        {
+            // Dragging the facing line's end turns the line toward the door; the face stays.
+            var line = FacingLine;
+            if (line != null && gesture.State is GestureState.Began or GestureState.Executing)
+                line.RotationZ = PlanGeometry.TurnTowards(line.Position, gesture.ScreenPosition);
+            if (gesture.State is GestureState.Ended or GestureState.Cancelled) turningLine = false;
+            return;
+        }
         switch (gesture.State)
         {
             case GestureState.Began:
@@ -126,6 +167,15 @@ public class Player2D : Player
                 mCompass.YPos.Write(y, true);
                 break;
         }
+    }
+
+    /// <summary>Whether a press at <paramref name="screen"/> takes the facing line by its end (the pointer).</summary>
+    bool GripsLineEnd(Vector2 screen)
+    {
+        var line = FacingLine;
+        if (line == null) return false;
+        var end = line.LocalToScreen(new Vector2(0, line.Rect.YMax + 40));
+        return Vector2.Distance(end, screen) <= LineGrip;
     }
 
     /// <summary>A screen point in the root canvas's local units.</summary>

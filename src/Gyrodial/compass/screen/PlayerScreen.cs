@@ -285,7 +285,7 @@ public class PlayerScreen : UniversalScreen
                 LoadResPrefab(config);
                 break;
             case ResType.Image:
-                var data = Resources.LoadBytes("Items/" + config.res);
+                var data = Resources.LoadBytes(FaceScript.Picture(config.res));
                 if (data == null)
                 {
                     GDebug.LogFormat("UpdateUI: face picture Items/{0} is missing", config.res);
@@ -379,9 +379,9 @@ public class PlayerScreen : UniversalScreen
             camera.TargetTexture = null;
             RenderTexture.Active = active;
             rt.Destroy();
-            var png = picture.EncodeToPng();
-            mPlayer?.LoadImage(ref png);
-            picture.Destroy();
+            // The view takes the picture itself; it is PNG-encoded only for a view that wants bytes.
+            if (mPlayer != null) mPlayer.LoadPicture(picture);
+            else picture.Destroy();
             SceneObject.Destroy(inst);
             if (objectInst == inst) objectInst = null;
         }

@@ -100,6 +100,12 @@ public class Gyrodial : Component
             Log.Warning("face picture does not decode: " + error);
             picture = new Texture2D(EmptyFaceWidth, 1);
         }
+        LoadPicture(picture);
+    }
+
+    /// <summary>Lays a face picture on the disc; the disc owns it from here.</summary>
+    public void LoadPicture(Texture2D picture)
+    {
         picture.Name = "Face";
         // Seen at a slant: mipmaps with the sharpest filtering there is.
         picture.Mipmaps = true;
@@ -115,7 +121,7 @@ public class Gyrodial : Component
 
     public void LoadResImage(CompassConfig config)
     {
-        var data = Resources.LoadBytes("Items/" + config.res);
+        var data = Resources.LoadBytes(FaceScript.Picture(config.res));
         if (data == null)
         {
             GDebug.LogFormat("Gyrodial.LoadResImage: face picture Items/{0} is missing", config.res);

@@ -80,6 +80,23 @@ public class Player3D : Player
     {
         if (mGyrodial == null) return;
         mGyrodial.LoadImage(ref data);
+        PlaceDisc();
+    }
+
+    public override void LoadPicture(Texture2D picture)
+    {
+        if (mGyrodial == null)
+        {
+            picture.Destroy();
+            return;
+        }
+        mGyrodial.LoadPicture(picture);
+        PlaceDisc();
+    }
+
+    void PlaceDisc()
+    {
+        if (mGyrodial == null) return;
         mGyrodial.SetPool(PoolRadiusOf(mCompass.Style.Get()) / FaceBuilder.Size);
         mGyrodial.position = new Vector2(mCompass.XPos3D.Get(), mCompass.YPos3D.Get());
         mGyrodial.scale = mCompass.Scale3D.Get();

@@ -50,6 +50,12 @@ public class BaseScene : UIScene
     /// <summary>One press reaches one receiver: the newest panel, else the screen.</summary>
     void OnBackKey()
     {
+        // A mask blocks everything under it: the key reaches nothing, or cancels where the mask offers that.
+        if (ShownMask() is { } mask)
+        {
+            if (mask.buttonCancel != null && mask.buttonCancel.SceneObject.ActiveInHierarchy) mask.OnButtonCancel();
+            return;
+        }
         if (BasePanel.stackPanels.Count > 0)
         {
             var head = BasePanel.stackPanels[0];
@@ -179,6 +185,14 @@ public class BaseScene : UIScene
         mask.deltaTime = 0;
         mask.ShowTips(tips);
         return mask;
+    }
+
+    BaseMask? ShownMask()
+    {
+        if (floatLayer == null) return null;
+        foreach (var child in floatLayer.Children)
+            if (child.ActiveInHierarchy && child.GetComponent<BaseMask>() is { IsDestroyed: false } mask) return mask;
+        return null;
     }
 
     public void ClearMask()

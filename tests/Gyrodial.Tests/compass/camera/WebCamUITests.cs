@@ -114,13 +114,27 @@ public sealed class WebCamUITests : CameraTest
     }
 
     [Fact]
-    public void NoCameraShowsTheTip()
+    public void NoCameraSaysSoAndOffersAPictureWithoutAskingPermission()
     {
         Open();
         screen.OnButtonCam();
         Engine.Current.Step();
-        Assert.Contains(WebCamUI.NoCameraTip, Tips());
+        Assert.Null(OpenPanel<PermissionPanel>());
+        var panel = OpenPanel<ConfirmPanel>();
+        Assert.Equal(WebCamUI.NoDeviceText, panel?.TxtInfo?.Value);
+        Assert.Equal("打开图片", panel!.TxtOK!.Value);
         Assert.False(cam.IsPlaying());
+    }
+
+    [Fact]
+    public void AGrantedCameraStartsWithoutAPermissionPanel()
+    {
+        WebCamTexture.AddTestPattern("only", 64, 48, manualFrames: true);
+        Host.IntAnswers["check_permission"] = 1;
+        Open();
+        screen.OnButtonCam();
+        Assert.Null(OpenPanel<PermissionPanel>());
+        Assert.True(cam.IsPlaying());
     }
 
     [Fact]

@@ -51,6 +51,23 @@ public class BackKeyTests : DialogTest
         Assert.Equal(1, screen.backs);
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_mask_takes_the_back_key_and_only_a_cancellable_one_is_cancelled(bool cancellable, bool cancelled)
+    {
+        var screen = UIKit.Fill(Scene.screenLayer!, "Screen").SceneObject.AddComponent<CountingScreen>();
+        Scene.screenInst = screen;
+        var mask = UIManager.ShowMask("请稍候...", 30f)!;
+        mask.ShowButtonCancel(cancellable);
+        Settle();
+        Back();
+        Assert.Equal((0, cancelled), (screen.backs, mask.isCancel));
+        UIManager.ClearMask();
+        Back();
+        Assert.Equal(1, screen.backs);
+    }
+
     sealed class CountingScreen : BaseScreen
     {
         public int backs;

@@ -3,15 +3,16 @@ namespace Gyrodial.Tests.ui.dialogs;
 public class ExitAppTests : DialogTest
 {
     const string Phone = "如果只是暂时隐藏，\n可以点击手机的Home键\n(底部中间功能键)，\n如果要完全退出应用，\n点击【确定】。";
+    const string Desktop = "如果只是暂时不用，\n可以把窗口最小化；\n要完全退出应用，\n点击【确定】\n(关闭窗口或按Alt+F4也可以)。";
 
     ConfirmPanel Shown() => Assert.IsType<ConfirmPanel>(UIManager.FindChild<ConfirmPanel>(Scene.panelLayer!));
 
     [Theory]
     [InlineData("Windows", "点击【确定】退出应用")]
     [InlineData("Android", Phone)]
-    [InlineData("OSX", Phone)]
+    [InlineData("OSX", Desktop)]
     [InlineData("iOS", Phone)]
-    [InlineData("Linux", Phone)]
+    [InlineData("Linux", Desktop)]
     public void TheTextFollowsThePlatform(string platform, string text)
     {
         Open();

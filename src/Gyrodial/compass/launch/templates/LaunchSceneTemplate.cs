@@ -136,6 +136,12 @@ public static class LaunchSceneTemplate
             var box = OptionKit.At(card.SceneObject, objects[i], 16 + i * w, 42, w, 48);
             screen.toggleSensors[i] = Lamp(box, names[i]);
         }
+        // Offered when no sensor is found (and while the phone is the source): a phone's sensor over the network.
+        var phone = OptionKit.Button(card.SceneObject, "ButtonPhone", "用手机作罗盘感应器", new Vector2(1f, 1f), new Vector2(-12, -6), new Vector2(280, 38), screen.OnButtonPhone, primary: false);
+        phone.RectTransform!.Pivot = new Vector2(1f, 1f);
+        if (phone.SceneObject.GetComponentInChildren<Text>() is { } phoneLabel) phoneLabel.FontSize = Theme.SmallSize - 2;
+        phone.SceneObject.SetActive(false);
+        screen.buttonPhone = phone;
         var tips = UIKit.Box(card.SceneObject, "Tips", new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(W - 32, 88), new Vector2(0.5f, 0f));
         var t = UIKit.Label(tips.SceneObject, "Text", "", Theme.SmallSize, Theme.Ink);
         t.LineSpacing = 1.15f;

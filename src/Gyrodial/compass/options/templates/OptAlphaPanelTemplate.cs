@@ -1,6 +1,9 @@
 namespace GyrodialApp;
 
-/// <summary>The opacity sheet: the percentage in large type over a slider from 10 to 100.</summary>
+/// <summary>
+/// The opacity bar: a low sheet over the lower part of the screen, without the dark shade, so the
+/// face stays in sight and shows each step of the slider (10 to 100) while it is dragged.
+/// </summary>
 public static class OptAlphaPanelTemplate
 {
     public const string Path = "Panels/OptAlphaPanel";
@@ -9,15 +12,18 @@ public static class OptAlphaPanelTemplate
 
     public static SceneObject Build()
     {
-        var body = OptionKit.Sheet<OptAlphaPanel>("OptAlphaPanel", "透明度", 440, out var panel);
+        var body = OptionKit.Sheet<OptAlphaPanel>("OptAlphaPanel", "透明度", 300, out var panel);
         var b = body.SceneObject;
-        var preview = OptionKit.At(b, "Preview", 0, 0, W, 80);
-        panel.textPreview = UIKit.Label(preview.SceneObject, "Text", "透明度：100%", Theme.TitleSize, Theme.Ink, bold: true);
+        // Still catches presses beside the bar, but hides nothing.
+        var shade = panel.SceneObject.Children.First(c => c.Name == "Shade").GetComponent<Image>()!;
+        shade.Color = new Color(0, 0, 0, 0.04f);
         // Below a tenth the face would all but vanish over the camera image.
-        panel.slider = OptionKit.Slider(b, "Slider", OptionKit.At(b, "Slider", 0, 92, W, 72), 10, 100, _ => panel.OnSliderChanged());
-        OptionKit.Note(b, "Lo", "淡", 0, 164, 80, 28);
-        OptionKit.Note(b, "Hi", "浓", W - 80, 164, 80, 28, TextAnchor.MiddleRight);
-        OptionKit.ButtonAt(b, "ButtonClose", "完成", 0, 216, W, OptionKit.ButtonHeight, panel.OnButtonClose);
+        panel.slider = OptionKit.Slider(b, "Slider", OptionKit.At(b, "Slider", 0, 0, W, 72), 10, 100, _ => panel.OnSliderChanged());
+        OptionKit.Note(b, "Lo", "淡", 0, 64, 80, 28);
+        OptionKit.Note(b, "Hi", "浓", W - 80, 64, 80, 28, TextAnchor.MiddleRight);
+        var preview = OptionKit.At(b, "Preview", 0, 100, W - 236, OptionKit.ButtonHeight);
+        panel.textPreview = UIKit.Label(preview.SceneObject, "Text", "透明度：100%", Theme.TitleSize, Theme.Ink, TextAnchor.MiddleLeft, bold: true);
+        OptionKit.ButtonAt(b, "ButtonClose", "完成", W - 220, 100, 220, OptionKit.ButtonHeight, panel.OnButtonClose);
         return panel.SceneObject;
     }
 }

@@ -37,6 +37,10 @@ public static class OptMenuPanelTemplate
         var label = b.SceneObject.GetComponentInChildren<Text>()!;
         label.Alignment = TextAnchor.MiddleLeft;
         label.RectTransform!.OffsetMin = new Vector2(96, 0);
+        label.RectTransform.OffsetMax = new Vector2(-12, 0);
+        // One line: a long name ends in "…" rather than wrapping inside the tile.
+        label.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        label.SceneObject.AddComponent<EllipsisFit>();
         var disc = UIKit.Box(b.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(54, 0), new Vector2(60, 60), new Vector2(0.5f, 0.5f));
         var img = disc.SceneObject.AddComponent<Image>();
         img.Sprite = Shapes.Circle(120);

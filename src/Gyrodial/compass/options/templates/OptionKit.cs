@@ -125,12 +125,14 @@ public static class OptionKit
         caption.RectTransform!.OffsetMin = new Vector2(84, note == null ? 0 : rt.SizeDelta.Y * 0.38f);
         caption.RectTransform.OffsetMax = new Vector2(-20, 0);
         Translate(caption);
+        caption.SceneObject.AddComponent<EllipsisFit>();
         if (note != null)
         {
             var sub = UIKit.Label(rt.SceneObject, "Note", note, Theme.SmallSize, Theme.InkSoft, TextAnchor.MiddleLeft);
             sub.RectTransform!.OffsetMin = new Vector2(84, 8);
             sub.RectTransform.OffsetMax = new Vector2(-20, -rt.SizeDelta.Y * 0.55f);
             Translate(sub);
+            sub.SceneObject.AddComponent<EllipsisFit>();
         }
 
         var toggle = rt.SceneObject.AddComponent<Toggle>();
@@ -193,7 +195,11 @@ public static class OptionKit
         UIKit.Panel(track, Theme.PaperDeep, 8).RaycastTarget = false;
         var fill = UIKit.Fill(track.SceneObject, "Fill");
         UIKit.Panel(fill, Theme.Cinnabar, 8).RaycastTarget = false;
-        var handle = UIKit.Box(track.SceneObject, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(48, 48));
+        // The knob travels inside the track: at either end its edge meets the track's end, never overhangs it.
+        var travel = UIKit.Fill(track.SceneObject, "HandleArea");
+        travel.OffsetMin = new Vector2(24, 0);
+        travel.OffsetMax = new Vector2(-24, 0);
+        var handle = UIKit.Box(travel.SceneObject, "Handle", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(48, 48));
         var ring = UIKit.Picture(handle, Shapes.Circle(96), Theme.Gold);
         UIKit.Dot(handle.SceneObject, "Core", 24, Theme.Paper);
 

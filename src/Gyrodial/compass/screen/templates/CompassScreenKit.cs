@@ -93,6 +93,7 @@ public static class CompassScreenKit
         t.OutlineColor = new Color(0, 0, 0, 0.7f);
         t.OutlineWidth = 1.6f;
         t.RaycastTarget = false;
+        rt.SceneObject.AddComponent<ReadingLineFit>();
         return t;
     }
 
@@ -135,7 +136,12 @@ public static class CompassScreenKit
 
         var adjustBar = UIKit.Box(root, "AdjustBar", new Vector2(0.5f, 0f), new Vector2(0, BottomBarHeight + 12), new Vector2(560, 56), new Vector2(0.5f, 0f));
         UIKit.Panel(adjustBar, new Color(0.72f, 0.16f, 0.11f, 0.88f), 16);
-        UIKit.Label(adjustBar.SceneObject, "Text", Global.Lang("调整模式：每次校准一度，居中复位"), Theme.SmallSize, Theme.White);
+        var adjustText = UIKit.Label(adjustBar.SceneObject, "Text", Global.Lang("调整模式：每次校准一度，居中复位"), Theme.SmallSize, Theme.White);
+        // Clear of the banner's rounded ends, one line.
+        adjustText.RectTransform!.OffsetMin = new Vector2(22, 0);
+        adjustText.RectTransform.OffsetMax = new Vector2(-22, 0);
+        adjustText.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        adjustText.SceneObject.AddComponent<EllipsisFit>();
         screen.panelAdjustBar = adjustBar.SceneObject;
         adjustBar.SceneObject.SetActive(false);
     }

@@ -34,6 +34,8 @@ public static class Player2DSceneTemplate
 
         CompassScreenKit.ReadingBar(screen, o);
         CompassScreenKit.ControlBar(screen, o);
+        CameraTemplates.PlanBar(screen, o, CompassScreenKit.BottomBarHeight);
+        o.AddComponent<LandscapeLayout>();
     }
 
     static void BuildFace(Player2D player, PlayerScreen screen, SceneObject layer)

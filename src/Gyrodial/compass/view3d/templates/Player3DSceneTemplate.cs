@@ -69,6 +69,7 @@ public static class Player3DSceneTemplate
 
         CompassScreenKit.ReadingBar(screen, o);
         CompassScreenKit.ControlBar(screen, o);
+        o.AddComponent<LandscapeLayout>();
 
         var gyrodial = BuildCompass3D();
         player.mGyrodial = gyrodial;

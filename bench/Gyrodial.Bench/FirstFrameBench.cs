@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gyrodial.Desktop;
+using Raylib_cs;
+
+namespace Gyrodial.Bench;
+
+/// <summary>
+/// Start-up: from starting the process to the swap of its first frame with something drawn, and
+/// the peak resident memory, for the application and for a bare Raylib-cs window. Each is a fresh
+/// child process of this executable, timed from here.
+/// </summary>
+public static class FirstFrameBench
+{
+    public static int Run(string[] args)
+    {
+        int at = Array.IndexOf(args, "firstframe");
+        if (at + 1 < args.Length && args[at + 1] is "child-app" or "child-bare") return Child(args[at + 1]);
+        int runs = 3;
+        var bare = Enumerable.Range(0, runs).Select(_ => Spawn("child-bare")).ToList();
+        var app = Enumerable.Range(0, runs).Select(_ => Spawn("child-app")).ToList();
+        Console.WriteLine($"firstframe: first frame with content and peak memory, {runs} fresh processes each");
+        Print("bare Raylib-cs", bare);
+        Print("Gyrodial", app);
+        double ratioMs = Median(app.Select(r => r.ms)) / Median(bare.Select(r => r.ms));
+        double ratioMb = Median(app.Select(r => r.mb)) / Median(bare.Select(r => r.mb));
+        Console.WriteLine($"  ratio           {ratioMs:F2} (time), {ratioMb:F2} (peak memory); goals 1.5 and 1.5");
+        BenchTable.Row("firstframe", "first content ms", Median(app.Select(r => r.ms)));
+        BenchTable.Row("firstframe", "time ratio", ratioMs, "<= 1.5");
+        BenchTable.Row("firstframe", "peak MB", Median(app.Select(r => r.mb)));
+        BenchTable.Row("firstframe", "memory ratio", ratioMb, "<= 1.5");
+        return 0;
+    }
+
+    static void Print(string what, List<(double ms, double mb, int frame)> r) =>
+        Console.WriteLine($"  {what,-15} first content {Median(r.Select(x => x.ms)):F0} ms (min {r.Min(x => x.ms):F0}, max {r.Max(x => x.ms):F0}) " +
+            $"at frame {r[0].frame}; peak {Median(r.Select(x => x.mb)):F0} MB (min {r.Min(x => x.mb):F0}, max {r.Max(x => x.mb):F0})");
+
+    static double Median(IEnumerable<double> v)
+    {
+        var s = v.OrderBy(x => x).ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    static (double ms, double mb, int frame) Spawn(string kind)
+    {
+        var self = typeof(FirstFrameBench).Assembly.Location;
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(self);
+        info.ArgumentList.Add("firstframe");
+        info.ArgumentList.Add(kind);
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("the start-up child did not start");
+        double ms = double.NaN, mb = double.NaN;
+        int frame = 0;
+        for (string? line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
+        {
+            var parts = line.Split(' ');
+            if (parts[0] == "content" && double.IsNaN(ms))
+            {
+                ms = clock.Elapsed.TotalMilliseconds;
+                frame = int.Parse(parts[1], CultureInfo.InvariantCulture);
+            }
+            else if (parts[0] == "peak") mb = double.Parse(parts[1], CultureInfo.InvariantCulture) / 1024;
+        }
+        p.WaitForExit();
+        return (ms, mb, frame);
+    }
+
+    static int Child(string kind)
+    {
+        if (kind == "child-bare")
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(640, 960, "bare");
+            Raylib.SetTargetFPS(60);
+            for (int i = 1; i <= 60; i++)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Raylib.DrawRectangle(20, 180, 600, 600, Raylib_cs.Color.Beige);
+                Raylib.DrawText("bare", 40, 200, 40, Raylib_cs.Color.DarkGray);
+                Raylib.EndDrawing();
+                if (i == 1) Say("content 1");
+            }
+            Raylib.CloseWindow();
+        }
+        else
+        {
+            var data = Path.Combine(Path.GetTempPath(), "gyrodial-bench-firstframe-" + Environment.ProcessId);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), """{"VAR_OPT_AUTO":"True","VAR_HIDE_TIPS_PLAY":"True"}""");
+            var options = Options.Parse(["--frames", "60", "--data-dir", data, "--sensor", "none"], out _);
+            int frames = 0;
+            bool said = false;
+            Runner.Run(options, opened: (engine, backend) =>
+                engine.FrameDrawn += () =>
+                {
+                    frames++;
+                    if (said || backend.FrameQuads == 0) return;
+                    said = true;
+                    Say($"content {frames}");
+                });
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
+        Say("peak " + PeakKilobytes().ToString(CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    static void Say(string line)
+    {
+        Console.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    /// <summary>VmHWM: the most resident memory the process ever had.</summary>
+    static long PeakKilobytes()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(6).Trim().ToString().Split(' ')[0], CultureInfo.InvariantCulture);
+        return 0;
+    }
+}
