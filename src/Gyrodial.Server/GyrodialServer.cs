@@ -128,6 +128,7 @@ public sealed class GyrodialServer : IAsyncDisposable
             AppPage.Map(app, context);
             ObjectRoutes.Map(app, context);
             AdminPage.Map(app, context);
+            SharePage.Map(app, context);
             app.MapFallback(http => ReplyWriter.WriteAsync(http, ApiReply.Fail(ApiCode.NotFound, Tips.UnknownApi), StatusCodes.Status404NotFound));
 
             await app.StartAsync(ct).ConfigureAwait(false);

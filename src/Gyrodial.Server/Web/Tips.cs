@@ -39,6 +39,9 @@ public static class Tips
     public const string EmptyFeedback = "描述详情不能为空";
     public const string UnknownReason = "问题类型不存在";
     public const string UnknownFeedback = "反馈不存在";
+
+    // --- sharing ---
+    public const string NotShareFormat = "分享数据错误！";
     // --- community and the object store ---
     public const string NoObject = "对象不存在";
     public const string UnknownStyle = "不支持的预览样式";
