@@ -1,3 +1,4 @@
+using Gyrodial.Server.Feedback;
 using Gyrodial.Server.Apis;
 using Gyrodial.Server.Logging;
 using Gyrodial.Server.Objects;
@@ -127,7 +128,7 @@ public sealed class GyrodialServer : IAsyncDisposable
             RawTextPage.Map(app, context);
             AppPage.Map(app, context);
             ObjectRoutes.Map(app, context);
-            AdminPage.Map(app, context);
+            AdminPage.Map(app, context, new FeedbackAdminSection());
             SharePage.Map(app, context);
             app.MapFallback(http => ReplyWriter.WriteAsync(http, ApiReply.Fail(ApiCode.NotFound, Tips.UnknownApi), StatusCodes.Status404NotFound));
 

@@ -130,3 +130,56 @@ public sealed class FeedbackTests
         Assert.Equal(6L, await s.QueryAsync<long>("SELECT COUNT(*) FROM fb_reasons"));
     }
 }
+
+/// <summary>The moderation page's feedback part in a real browser.</summary>
+public sealed class FeedbackAdminPageTests
+{
+    const string Key = "moderator-key-for-tests";
+    const string Ann = "0123456789abcdef0123456789abcdef";
+
+    [Fact]
+    public async Task The_moderator_sees_unanswered_feedback_as_text_and_publishes_an_answer()
+    {
+        await using var s = await TestServer.StartAsync(Store.Sqlite, st => st.AdminKey = Key);
+        const string Question = "<script>window.pwned=1</script>指针抖动";
+        var sent = await s.Client.PostAsync("../fb/send", new JsonObject
+        {
+            ["guid"] = Ann, ["reason"] = 1, ["content"] = Accounts.B64(Question), ["contact"] = Accounts.B64("ann@example.org"), ["info"] = "",
+        });
+        Assert.Equal(200, sent.Code());
+        var id = sent.Reply["id"]!.GetValue<string>();
+
+        await using var browser = await HeadlessBrowser.StartAsync();
+        await browser.GoAsync(new Uri(s.Server.BaseAddress, "admin/").ToString());
+        await browser.SubmitAsync($"document.querySelector('input[name=key]').value='{Key}'; document.querySelector('form').submit()");
+        var text = await browser.TextAsync();
+        Assert.Contains("待回复的反馈", text, StringComparison.Ordinal);
+        Assert.Contains(Question, text, StringComparison.Ordinal);
+        Assert.Contains("ann@example.org", text, StringComparison.Ordinal);
+        Assert.Equal("undefined", (await browser.EvalAsync("typeof window.pwned"))!.GetValue<string>());
+
+        await browser.SubmitAsync($"var f = document.querySelector('#fb-{id} form'); f.answer.value = '远离铁器后校准'; f.comment.value = 'https://example.org/c'; f.submit()");
+        Assert.DoesNotContain(Question, await browser.TextAsync(), StringComparison.Ordinal);
+
+        var fetched = await s.Client.PostAsync("../fb/fetch", new JsonObject { ["guid"] = "fedcba9876543210fedcba9876543210", ["role"] = "user" });
+        var item = Assert.Single(fetched.Reply["items"]!.AsArray())!;
+        Assert.Equal("远离铁器后校准", System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(item["answer"]!.GetValue<string>())));
+        Assert.Equal(2, item["state"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public async Task An_answer_posted_without_the_session_form_value_changes_nothing()
+    {
+        await using var s = await TestServer.StartAsync(Store.Sqlite, st => st.AdminKey = Key);
+        var sent = await s.Client.PostAsync("../fb/send", new JsonObject { ["guid"] = Ann, ["reason"] = 1, ["content"] = Accounts.B64("q") });
+        var cookies = new System.Net.CookieContainer();
+        using var http = new HttpClient(new HttpClientHandler { CookieContainer = cookies, AllowAutoRedirect = false }) { BaseAddress = s.Server.BaseAddress };
+        using (await http.PostAsync("admin/login", new FormUrlEncodedContent(new Dictionary<string, string> { ["key"] = Key }))) { }
+        using var forged = await http.PostAsync("admin/fb_answer", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["id"] = sent.Reply["id"]!.GetValue<string>(), ["answer"] = "forged", ["public"] = "1", ["csrf"] = "0",
+        }));
+        Assert.Equal(System.Net.HttpStatusCode.Forbidden, forged.StatusCode);
+        Assert.Equal(0L, await s.QueryAsync<long>("SELECT COUNT(*) FROM fb_items WHERE state <> 0"));
+    }
+}
