@@ -21,6 +21,9 @@ public sealed class ServerContext
     public ContentStore Content { get; }
     public ILoggerFactory Loggers { get; }
 
+    /// <summary>Public topic pages read lately (see <see cref="Community.PublicPages"/>).</summary>
+    public Community.PublicPages PublicPages { get; } = new();
+
     /// <summary>Uploaded objects (pictures of posts, shared files).</summary>
     public Objects.ObjectStore Objects { get; }
 

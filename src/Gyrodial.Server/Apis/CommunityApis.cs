@@ -70,8 +70,14 @@ public sealed class CommunityApis : IApiFamily
             default:
                 return ApiReply.Fail(ApiCode.BadField, Web.Tips.BadAct);
         }
+        var pages = req.Server.PublicPages;
+        if (kind == CommunityStore.ListKind.Public && pages.Find(cursor, count) is { } kept)
+            return Listed(act, count, iid, tidText, kept);
+        var version = pages.Version;
         await using var conn = await req.Server.Database.OpenConnectionAsync(req.Aborted).ConfigureAwait(false);
         var rows = (await CommunityStore.ListAsync(conn, kind, key, cursor, count, req.Aborted).ConfigureAwait(false)).ToList();
+        if (kind == CommunityStore.ListKind.Public)
+            pages.Keep(cursor, count, rows, version);
         return Listed(act, count, iid, tidText, rows);
     }
 
@@ -120,6 +126,7 @@ public sealed class CommunityApis : IApiFamily
         if (post.Uid != user.Uid)
             return ApiReply.Fail(ApiCode.Forbidden, Web.Tips.NotYourRecord);
         var images = await CommunityStore.DeleteAsync(conn, post, req.Aborted).ConfigureAwait(false);
+        req.Server.PublicPages.Changed();
         req.Server.Objects.DeleteFiles(images);
         return ApiReply.Ok();
     }
@@ -196,6 +203,7 @@ public sealed class CommunityApis : IApiFamily
         var added = await CommunityStore.AddAsync(conn, req.Server.Database.Kind, post, req.Aborted).ConfigureAwait(false);
         if (added is null)
             return ApiReply.Fail(ApiCode.BadField, Web.Tips.PictureNotUploaded);
+        req.Server.PublicPages.Changed();
         return ApiReply.Ok(w =>
         {
             w.WriteString("id", added.Id.ToString(CultureInfo.InvariantCulture));
@@ -243,6 +251,7 @@ public sealed class CommunityApis : IApiFamily
     {
         await using var conn = await server.Database.OpenConnectionAsync(ct).ConfigureAwait(false);
         var keys = await CommunityStore.DeleteUserAsync(conn, uid, ct).ConfigureAwait(false);
+        server.PublicPages.Changed();
         server.Objects.DeleteFiles(keys);
     }
 

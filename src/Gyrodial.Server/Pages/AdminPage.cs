@@ -146,6 +146,7 @@ public sealed class AdminPage
         {
             await using var conn = await _context.Database.OpenConnectionAsync(http.RequestAborted).ConfigureAwait(false);
             await CommunityStore.ApproveAsync(conn, id, http.RequestAborted).ConfigureAwait(false);
+            _context.PublicPages.Changed();
         }
         Back(http);
     }
@@ -161,6 +162,7 @@ public sealed class AdminPage
         {
             await using var conn = await _context.Database.OpenConnectionAsync(http.RequestAborted).ConfigureAwait(false);
             var images = await CommunityStore.RefuseAsync(conn, id, reason, http.RequestAborted).ConfigureAwait(false);
+            _context.PublicPages.Changed();
             if (images is not null)
                 _context.Objects.DeleteFiles(images);
         }

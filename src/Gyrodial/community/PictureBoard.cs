@@ -14,6 +14,9 @@ public class PictureBoard : BaseUI
     public PreviewTips? previewTips;
     public int maxImageWidth = 1024;
 
+    /// <summary>The invitation to pick a picture, hidden once one is shown.</summary>
+    public SceneObject? objectHint;
+
     /// <summary>The picture shown; none before a file opened.</summary>
     public Texture2D? picture;
 
@@ -42,6 +45,7 @@ public class PictureBoard : BaseUI
             imagePreview.Color = Color.White;
         }
         previewTips?.Hide();
+        objectHint?.SetActive(false);
     }
 
     /// <summary>Nothing: pictures come from files only.</summary>

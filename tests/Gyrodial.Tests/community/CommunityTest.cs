@@ -17,7 +17,11 @@ public abstract class CommunityTest : AccountTest
     {
         SceneManager.LoadSceneNow(DiscuzScreen.SCENE_NAME);
         Engine.Current.Step();
-        return Assert.IsType<DiscuzScreen>(Scene.GetScreen());
+        var screen = Assert.IsType<DiscuzScreen>(Scene.GetScreen());
+        // The account page comes first; the public topics are one tap away.
+        Assert.True(screen.switchPage!.listObjects[0]!.ActiveSelf);
+        screen.SelectTab(1);
+        return screen;
     }
 
     /// <summary>Topics (or, with <paramref name="tid"/>, replies) straight into the store; their ids.</summary>

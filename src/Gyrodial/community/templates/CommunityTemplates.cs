@@ -60,6 +60,7 @@ public static class CommunityTemplates
         board.imagePreview.RaycastTarget = false;
         var hint = OptionKit.Translate(UIKit.Label(pictureBox.SceneObject, "Hint", "点击选择图片，或把图片拖到这里", Theme.SmallSize, Theme.InkSoft));
         hint.RaycastTarget = false;
+        board.objectHint = hint.SceneObject;
         board.previewTips = CommunityKit.Tips(pictureBox.SceneObject);
         var open = pictureBox.SceneObject.AddComponent<Button>();
         open.TargetGraphic = pictureBox.SceneObject.GetComponent<Image>();
@@ -119,7 +120,17 @@ public static class CommunityTemplates
         scroll.Horizontal = false;
         scroll.Vertical = true;
 
-        var row = RectTransform.Create("PictureRow", content.SceneObject);
+        var row = Templates.Build(BuildAlbumRow);
+        row.SetParent(content.SceneObject);
+        row.SetActive(false);
+        panel.listParent = content.SceneObject;
+        panel.rowTemplate = row;
+        return panel.SceneObject;
+    }
+
+    static SceneObject BuildAlbumRow()
+    {
+        var row = RectTransform.Create("PictureRow");
         row.AnchorMin = new Vector2(0, 1);
         row.AnchorMax = new Vector2(1, 1);
         row.Pivot = new Vector2(0.5f, 1);
@@ -127,10 +138,8 @@ public static class CommunityTemplates
         var plate = UIKit.Panel(row, Theme.White, 10);
         row.SceneObject.AddComponent<Button>().TargetGraphic = plate;
         var name = UIKit.Label(row.SceneObject, "Name", "", Theme.SmallSize, Theme.Ink, TextAnchor.MiddleLeft);
+        name.SupportRichText = false;
         name.RectTransform!.OffsetMin = new Vector2(16, 0);
-        row.SceneObject.SetActive(false);
-        panel.listParent = content.SceneObject;
-        panel.rowTemplate = row.SceneObject;
-        return panel.SceneObject;
+        return row.SceneObject;
     }
 }

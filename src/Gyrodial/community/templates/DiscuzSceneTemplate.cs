@@ -41,7 +41,7 @@ public static class DiscuzSceneTemplate
         var ask = OptionKit.Button(topics.SceneObject, "ButtonPost", "提问", new Vector2(0f, 0f), new Vector2(24, 24), new Vector2(150, 76), () => page.PushEvent("push_post"));
         ask.RectTransform!.Pivot = new Vector2(0f, 0f);
         switcher.listObjects = [profile, topics.SceneObject];
-        profile.SetActive(false);
+        topics.SceneObject.SetActive(false);
         screen.switchPage = switcher;
         screen.topicPage = page;
 
@@ -77,8 +77,8 @@ public static class DiscuzSceneTemplate
             toggle.TargetGraphic = plate;
             toggle.Graphic = on;
             toggle.Group = group;
-            toggle.IsOn = i == 1;
-            if (i == 1) first = toggle;
+            toggle.IsOn = i == 0;
+            if (i == 0) first = toggle;
         }
         return group;
     }
@@ -89,8 +89,11 @@ public static class DiscuzSceneTemplate
         var rt = UIKit.Fill(pages, "ProfilePage");
         var page = rt.SceneObject.AddComponent<ProfilePage>();
         var o = rt.SceneObject;
-        const float X = 40, W = 560;
-        var plate = OptionKit.At(o, "Account", X, 30, W, 150);
+        // The account's own buttons stand where the account card has them, so the page reads the same in both.
+        const float X = 57, W = 526, Top = 197;
+        OptionKit.ButtonAt(o, "ButtonMyMessage", "我的消息", X, 20, W, 76, ProfilePage.OnButtonMyMessage);
+        OptionKit.ButtonAt(o, "ButtonPost", "发布提问", X, 108, W, 76, page.OnButtonPost, primary: false);
+        var plate = OptionKit.At(o, "Account", X, Top, W, 150);
         UIKit.Panel(plate, Theme.PaperDeep, 14);
         page.textPlat = UIKit.Label(plate.SceneObject, "TextPlat", "", Theme.SmallSize, Theme.InkSoft, TextAnchor.LowerLeft);
         page.textPlat.RectTransform!.OffsetMin = new Vector2(24, 80);
@@ -99,11 +102,9 @@ public static class DiscuzSceneTemplate
         page.textAccount.SupportRichText = false;
         page.textAccount.RectTransform!.OffsetMin = new Vector2(24, 20);
         page.textAccount.RectTransform.OffsetMax = new Vector2(-16, -76);
-        OptionKit.ButtonAt(o, "ButtonMyMessage", "我的消息", X, 210, W, 80, ProfilePage.OnButtonMyMessage);
-        OptionKit.ButtonAt(o, "ButtonPost", "发布提问", X, 306, W, 80, page.OnButtonPost);
-        OptionKit.ButtonAt(o, "ButtonChangePin", "修改PIN码", X, 402, W, 80, ProfilePage.OnButtonChangePin, primary: false);
-        OptionKit.ButtonAt(o, "ButtonLogout", "退出登录", X, 498, W, 80, ProfilePage.OnButtonLogout, primary: false);
-        OptionKit.ButtonAt(o, "ButtonCancelAccount", "注销帐号", X, 594, W, 80, page.OnButtonCancelAccount, primary: false);
+        OptionKit.ButtonAt(o, "ButtonChangePin", "修改PIN码", X, Top + 178, W, 76, ProfilePage.OnButtonChangePin, primary: false);
+        OptionKit.ButtonAt(o, "ButtonLogout", "退出登录", X, Top + 272, W, 76, ProfilePage.OnButtonLogout);
+        OptionKit.ButtonAt(o, "ButtonCancelAccount", "注销帐号", X, Top + 366, W, 76, page.OnButtonCancelAccount, primary: false);
         return o;
     }
 }
