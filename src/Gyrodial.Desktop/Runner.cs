@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using GyrodialApp;
 
 namespace Gyrodial.Desktop;
@@ -84,6 +85,16 @@ public static class Runner
             opened?.Invoke(engine, backend);
             if (source == null)
                 return FaceBaker.Run(options.BakeFaces!, engine);
+
+            // SIGTERM and Ctrl+C close the window as its close button does, so every undo step runs
+            // (the server stops, the data folder is let go).
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+                undo.Push(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    MainThread.Post(Application.Quit);
+                    engine.Wake();
+                }).Dispose);
 
             var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
             Install(host);

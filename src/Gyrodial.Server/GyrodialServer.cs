@@ -1,4 +1,5 @@
 using Gyrodial.Server.Feedback;
+using Microsoft.Extensions.Hosting;
 using Gyrodial.Server.Apis;
 using Gyrodial.Server.Logging;
 using Gyrodial.Server.Objects;
@@ -69,6 +70,7 @@ public sealed class GyrodialServer : IAsyncDisposable
             builder.WebHost.UseKestrelHttpsConfiguration();
             builder.WebHost.ConfigureKestrel(k => k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate));
         }
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.Services.AddRoutingCore();
         builder.Services.AddRateLimiter(o => SignInLimiter.Configure(o, settings));
         builder.Services.AddLogging(log =>
