@@ -1,3 +1,4 @@
+using Gyrodial.Server.Feedback;
 using Microsoft.Extensions.Hosting;
 using Gyrodial.Server.Apis;
 using Gyrodial.Server.Logging;
@@ -129,7 +130,8 @@ public sealed class GyrodialServer : IAsyncDisposable
             RawTextPage.Map(app, context);
             AppPage.Map(app, context);
             ObjectRoutes.Map(app, context);
-            AdminPage.Map(app, context);
+            AdminPage.Map(app, context, new FeedbackAdminSection());
+            SharePage.Map(app, context);
             app.MapFallback(http => ReplyWriter.WriteAsync(http, ApiReply.Fail(ApiCode.NotFound, Tips.UnknownApi), StatusCodes.Status404NotFound));
 
             await app.StartAsync(ct).ConfigureAwait(false);

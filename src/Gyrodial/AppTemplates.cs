@@ -23,5 +23,6 @@ public static class AppTemplates
         ReadingTemplates.Register();
         ShellTemplates.Register();
         ShellOptionTemplates.Register();
+        FeedbackTemplates.Register();
     }
 }

@@ -34,14 +34,22 @@ public sealed class AdminPage
         "'; form-action 'self'; base-uri 'none'; frame-ancestors 'none'";
 
     readonly ServerContext _context;
+    readonly IReadOnlyList<IAdminSection> _sections;
     readonly ConcurrentDictionary<string, (string Csrf, DateTime Until)> _sessions = new(StringComparer.Ordinal);
 
-    AdminPage(ServerContext context) => _context = context;
+    AdminPage(ServerContext context, IReadOnlyList<IAdminSection> sections)
+    {
+        _context = context;
+        _sections = sections;
+    }
 
-    public static void Map(WebApplication app, ServerContext context)
+    /// <summary>Maps the page; <paramref name="sections"/> are the other families' parts, listed after the posts.</summary>
+    public static void Map(WebApplication app, ServerContext context, params IAdminSection[] sections)
     {
         ArgumentNullException.ThrowIfNull(app);
-        var page = new AdminPage(context);
+        var page = new AdminPage(context, sections);
+        foreach (var section in sections)
+            app.MapPost(PagePath + section.Action, http => page.SectionAsync(http, section));
         app.MapGet(PagePath, page.ShowAsync);
         app.MapPost(PagePath + "login", page.LoginAsync);
         app.MapPost(PagePath + "logout", page.LogoutAsync);
@@ -76,7 +84,17 @@ public sealed class AdminPage
             b.Append("</li>");
         }
         b.Append("</ul>");
+        foreach (var section in _sections)
+            await section.RenderAsync(b, conn, session.Value.Csrf, http.RequestAborted).ConfigureAwait(false);
         await WriteAsync(http, StatusCodes.Status200OK, b.ToString()).ConfigureAwait(false);
+    }
+
+    async Task SectionAsync(HttpContext http, IAdminSection section)
+    {
+        if (await CheckedFormAsync(http) is not { } form)
+            return;
+        await section.HandleAsync(form, _context, http.RequestAborted).ConfigureAwait(false);
+        Back(http);
     }
 
     async Task LoginAsync(HttpContext http)

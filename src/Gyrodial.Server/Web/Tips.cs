@@ -33,6 +33,15 @@ public static class Tips
     public const string NotVerified = "第三方登录验证失败";
     public const string TooManySignIns = "登录尝试过于频繁，请稍后再试";
 
+    // --- feedback ---
+    public const string BadGuid = "安装标识无效";
+    public const string NotAdmin = "需要管理员密钥";
+    public const string EmptyFeedback = "描述详情不能为空";
+    public const string UnknownReason = "问题类型不存在";
+    public const string UnknownFeedback = "反馈不存在";
+
+    // --- sharing ---
+    public const string NotShareFormat = "分享数据错误！";
     // --- community and the object store ---
     public const string NoObject = "对象不存在";
     public const string UnknownStyle = "不支持的预览样式";

@@ -15,7 +15,7 @@ public static partial class SecretMask
 
     static readonly HashSet<string> Keys = new(StringComparer.Ordinal)
     {
-        "password", "pin", "access", "refresh", "token", "id_token",
+        "password", "pin", "access", "refresh", "token", "id_token", "admin_key",
     };
 
     public static bool IsSecret(string key) => Keys.Contains(key);
