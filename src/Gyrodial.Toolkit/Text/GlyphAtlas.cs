@@ -101,6 +101,15 @@ internal sealed class GlyphAtlas
         }
     }
 
+    /// <summary>Writes a whole RGBA image into a page at (x, y).</summary>
+    public static void BlitColour(Texture2D page, int x, int y, ReadOnlySpan<byte> rgba, int w, int h)
+    {
+        var px = page.RawPixels;
+        int stride = page.Width * 4;
+        for (int row = 0; row < h; row++)
+            rgba.Slice(row * w * 4, w * 4).CopyTo(px.AsSpan((y + row) * stride + x * 4, w * 4));
+    }
+
     /// <summary>Tells the GPU side about every page changed since the last call.</summary>
     public void ApplyChanges()
     {
