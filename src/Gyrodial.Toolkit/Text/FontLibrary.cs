@@ -245,9 +245,10 @@ public sealed unsafe class FontLibrary : IDisposable
     /// the image's alpha is the fill over the outline, its grey the fill's share (white fill, black
     /// outline), so a tint colours the fill and leaves the outline black. The outline is the one four
     /// diagonal copies shifted by <paramref name="outline"/> (label units) at
-    /// <paramref name="outlineAlpha"/> opacity would draw. Blank glyphs come back as they are.
+    /// <paramref name="outlineAlpha"/> opacity would draw. Blank glyphs come back as they are. A new
+    /// image reaches the GPU at the next <see cref="ApplyChanges"/>.
     /// </summary>
-    public GlyphInfo GetOutlinedGlyph(int codepoint, float metricSize, float rasterSize, bool bold, float outline, float outlineAlpha)
+    internal GlyphInfo GetOutlinedGlyph(int codepoint, float metricSize, float rasterSize, bool bold, float outline, float outlineAlpha)
     {
         lock (Sync)
         {
@@ -268,6 +269,12 @@ public sealed unsafe class FontLibrary : IDisposable
             }
             return Place(baked, metricSize);
         }
+    }
+
+    /// <summary>Uploads the atlas pages changed since the last upload (after baked outlines).</summary>
+    internal void ApplyChanges()
+    {
+        lock (Sync) atlas.ApplyChanges();
     }
 
     /// <summary>
@@ -305,8 +312,8 @@ public sealed unsafe class FontLibrary : IDisposable
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = grey;
                 rgba[i + 3] = (byte)MathF.Round(255 * a);
             }
+        // Uploaded with the layout's other changes (ApplyChanges), not a whole page for every glyph.
         GlyphAtlas.BlitColour(page, px, py, rgba, w, h);
-        atlas.ApplyChanges();
         return new Raster
         {
             Page = page,

@@ -27,6 +27,7 @@ public static class TextLayout
     /// <summary>Working lists kept from one layout to the next (per thread), so a new text allocates little more than its result.</summary>
     sealed class Scratch
     {
+        public readonly List<TextRun> Runs = new();
         public readonly List<Item> Items = new();
         public readonly List<Line> Unwrapped = new(), Wrapped = new();
         public readonly List<PlacedGlyph> Glyphs = new();
@@ -79,12 +80,17 @@ public static class TextLayout
 
     static TextLayoutResult LayoutUncached(string text, TextSettings s, FontLibrary fonts)
     {
-        var runs = s.RichText
-            ? RichTextParser.Parse(text, s.FontSize, s.Color, s.Bold)
-            : [new TextRun(text, s.FontSize, s.Color, s.Bold)];
         var work = scratch ??= new Scratch();
+        var runs = work.Runs;
+        if (s.RichText) RichTextParser.ParseInto(text, s.FontSize, s.Color, s.Bold, runs);
+        else
+        {
+            runs.Clear();
+            runs.Add(new TextRun(text, s.FontSize, s.Color, s.Bold));
+        }
         var items = work.Items;
         Itemize(runs, s.PixelsPerUnit, s.Outline, s.OutlineAlpha, fonts, items);
+        if (s.Outline > 0) fonts.ApplyChanges();
         if (items.Count == 0) return TextLayoutResult.Empty;
 
         var unwrapped = BreakLines(items, s.FontSize, wrapWidth: null, work.Unwrapped);
@@ -141,10 +147,11 @@ public static class TextLayout
         var placed = glyphs.ToArray();
         glyphs.Clear();
         items.Clear();
+        runs.Clear();
         return new TextLayoutResult(placed, preferredWidth, preferredHeight, kept, textWidth, textHeight);
     }
 
-    static void Itemize(IReadOnlyList<TextRun> runs, float pixelsPerUnit, float outline, float outlineAlpha, FontLibrary fonts, List<Item> items)
+    static void Itemize(List<TextRun> runs, float pixelsPerUnit, float outline, float outlineAlpha, FontLibrary fonts, List<Item> items)
     {
         items.Clear();
         for (int r = 0; r < runs.Count; r++)
