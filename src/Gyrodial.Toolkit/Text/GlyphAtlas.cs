@@ -17,6 +17,8 @@ internal sealed class GlyphAtlas
         public readonly List<Shelf> Shelves = new();
         public int NextShelfY;
         public bool Dirty;
+        // Rows written since the last upload.
+        public int DirtyFrom = int.MaxValue, DirtyTo;
     }
 
     readonly List<Page> pages = new();
@@ -71,6 +73,8 @@ internal sealed class GlyphAtlas
         y = best.Y;
         best.X += w + Padding;
         page.Dirty = true;
+        page.DirtyFrom = Math.Min(page.DirtyFrom, y);
+        page.DirtyTo = Math.Max(page.DirtyTo, y + h);
         return true;
     }
 
@@ -117,7 +121,9 @@ internal sealed class GlyphAtlas
         {
             if (!page.Dirty) continue;
             page.Dirty = false;
-            page.Texture.Apply();
+            page.Texture.ApplyRows(page.DirtyFrom, page.DirtyTo);
+            page.DirtyFrom = int.MaxValue;
+            page.DirtyTo = 0;
         }
     }
 }
