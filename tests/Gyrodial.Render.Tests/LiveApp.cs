@@ -24,12 +24,14 @@ public sealed class LiveApp : IDisposable
     }
 
     /// <summary>Starts the application and returns once its launch screen is up.</summary>
-    public static LiveApp Start(string dataDir)
+    public static LiveApp Start(string dataDir, IReadOnlyDictionary<string, string>? environment = null, params string[] args)
     {
         int launchesBefore = Count(Path.Combine(dataDir, "log", "app.log"), "BaseScreen:Start ... LaunchScreen");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { AppProcess.AppDll, "--data-dir", dataDir, "--lang", "zh_CN" })
+        foreach (var a in new[] { AppProcess.AppDll, "--data-dir", dataDir, "--lang", "zh_CN" }.Concat(args))
             psi.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            psi.Environment[name] = value;
         var p = Process.Start(psi)!;
         var console = new StringBuilder();
         p.OutputDataReceived += (_, e) => { lock (console) console.AppendLine(e.Data); };

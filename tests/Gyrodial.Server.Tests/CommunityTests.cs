@@ -212,6 +212,30 @@ public sealed class CommunityTests
     }
 
     [Theory]
+    [MemberData(nameof(Store.Both), MemberType = typeof(Store))]
+    public async Task A_kept_public_page_reads_as_a_fresh_one_and_a_new_topic_shows_at_once(string store)
+    {
+        await using var s = await Start(store);
+        var (_, token) = await s.NewUser("a@example.org");
+        await s.Topic(token, "一");
+        await s.Topic(token, "二");
+        async Task<string> Page(string? iid, int cnt) =>
+            (await s.As("topic", null, new JsonObject { ["act"] = "public", ["page"] = -1, ["cnt"] = cnt, ["iid"] = iid ?? "" })).Reply.ToJsonString();
+
+        var first = await Page(null, 10);
+        Assert.Equal(first, await Page(null, 10));
+        var cursor = (await s.List(null, "public"))[0]!["time"]!.GetValue<string>();
+        var deep = await Page(cursor, 1);
+        Assert.Equal(deep, await Page(cursor, 1));
+        Assert.Contains(Convert.ToBase64String(Encoding.UTF8.GetBytes("一")), deep, StringComparison.Ordinal);
+
+        var third = await s.Topic(token, "三");
+        var rows = await s.List(null, "public");
+        Assert.Equal(3, rows.Count);
+        Assert.Equal(third, rows[0]!["id"]!.GetValue<string>());
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(-5, 1)]
     [InlineData(10, 10)]

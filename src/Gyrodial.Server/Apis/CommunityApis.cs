@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Gyrodial.Server.Community;
 using Gyrodial.Server.Objects;
@@ -61,7 +63,7 @@ public sealed class CommunityApis : IApiFamily
                 kind = act == "self" ? CommunityStore.ListKind.Self : CommunityStore.ListKind.Review;
                 // Signed out: nobody's own posts, so an empty list.
                 if (string.IsNullOrEmpty(req.Text(UserGate.TokenField)) && (req.TextOrNumber(UserGate.UidField) ?? "0") is "" or "0")
-                    return Listed(act, count, iid, tidText, []);
+                    return Listed(act, count, iid, tidText, EncodeItems([]));
                 var (user, refusal) = await UserGate.CheckAsync(req, DemoRule.Allowed).ConfigureAwait(false);
                 if (refusal is not null)
                     return refusal;
@@ -76,12 +78,30 @@ public sealed class CommunityApis : IApiFamily
         var version = pages.Version;
         await using var conn = await req.Server.Database.OpenConnectionAsync(req.Aborted).ConfigureAwait(false);
         var rows = (await CommunityStore.ListAsync(conn, kind, key, cursor, count, req.Aborted).ConfigureAwait(false)).ToList();
+        var items = EncodeItems(rows);
         if (kind == CommunityStore.ListKind.Public)
-            pages.Keep(cursor, count, rows, version);
-        return Listed(act, count, iid, tidText, rows);
+            pages.Keep(cursor, count, items, version);
+        return Listed(act, count, iid, tidText, items);
     }
 
-    static ApiReply Listed(string act, int count, string iid, string tid, IReadOnlyList<Post> rows) => ApiReply.Ok(w =>
+    // The same escaping the reply writer uses, so kept bytes read as a freshly written page would.
+    static readonly JsonWriterOptions ItemsOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The "items" array of a list, encoded once so a kept page is sent as it stands.</summary>
+    static byte[] EncodeItems(List<Post> rows)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256 + rows.Count * 256);
+        using (var w = new Utf8JsonWriter(buffer, ItemsOptions))
+        {
+            w.WriteStartArray();
+            foreach (var p in rows)
+                WritePost(w, p);
+            w.WriteEndArray();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    static ApiReply Listed(string act, int count, string iid, string tid, byte[] items) => ApiReply.Ok(w =>
     {
         w.WritePropertyName("arg");
         w.WriteStartObject();
@@ -92,10 +112,7 @@ public sealed class CommunityApis : IApiFamily
         w.WriteString("tid", tid);
         w.WriteEndObject();
         w.WritePropertyName("items");
-        w.WriteStartArray();
-        foreach (var p in rows)
-            WritePost(w, p);
-        w.WriteEndArray();
+        w.WriteRawValue(items, skipInputValidation: true);
     });
 
     /// <summary>A record as the client reads it: ids as text, "message" Base64, "time" the cursor.</summary>
