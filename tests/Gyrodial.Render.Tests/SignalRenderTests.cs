@@ -17,7 +17,7 @@ public sealed class SignalRenderTests : IDisposable
     public void A_signal_closes_the_window_and_lets_the_data_folder_go(string signal)
     {
         using var app = LiveApp.Start(data);
-        Assert.Equal(0, app.Signal(signal));
+        Assert.Equal(0, app.Signal(signal, seconds: 60)); // the undo steps may wait on the bus and the server a few seconds each
         // The undo steps ran, the last of them letting the folder go for the next window.
         using var folder = DataDirectoryLock.TryAcquire(data);
         Assert.NotNull(folder);
