@@ -6,6 +6,7 @@ using Dapper;
 using Gyrodial.Server.Apis;
 using Gyrodial.Server.Storage;
 using Gyrodial.Server.Web;
+using Xunit.Abstractions;
 
 namespace Gyrodial.Server.Tests.Proof;
 
@@ -14,11 +15,11 @@ namespace Gyrodial.Server.Tests.Proof;
 /// text, repeated keys. Each answer is a clear JSON refusal or a success, never an internal error,
 /// and a refused request leaves the store as it was. The budget per api is short here;
 /// GYRODIAL_FUZZ_SECONDS (scripts/bench fuzz) makes it long.</summary>
-public sealed class ApiFuzzTests
+public sealed class ApiFuzzTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Budget = TimeSpan.FromSeconds(
         double.TryParse(Environment.GetEnvironmentVariable("GYRODIAL_FUZZ_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? Math.Clamp(s, 0.2, 3600) : 0.7);
-    private static int MaxCases => (int)Math.Min(1_000_000, 400 * Math.Max(1, Budget.TotalSeconds));
+    private static int MaxCases => (int)Math.Min(50_000_000, 5000 * Budget.TotalSeconds);
 
     /// <summary>Every name a request of this system carries, so each api meets its own fields.</summary>
     private static readonly string[] FieldNames =
@@ -70,7 +71,8 @@ public sealed class ApiFuzzTests
         var rnd = new Random(seed);
         var clock = Stopwatch.StartNew();
         var codes = new HashSet<int>();
-        for (var i = 0; i < MaxCases && clock.Elapsed < Budget; i++)
+        var cases = 0;
+        for (var i = 0; i < MaxCases && clock.Elapsed < Budget; i++, cases++)
         {
             var json = RandomRequest(rnd, uid, token);
             var before = await Snapshot(conn);
@@ -93,6 +95,7 @@ public sealed class ApiFuzzTests
             }
         }
         Assert.NotEmpty(codes);
+        output.WriteLine($"fuzz {store} {api}: {cases} cases, codes {string.Join(' ', codes.Order())}");
         // The server is still itself afterwards.
         Assert.Equal(200, (await s.Client.PostAsync("config", new JsonObject { ["guid"] = "after-fuzz" })).Reply["code"]!.GetValue<int>());
     }
