@@ -22,6 +22,9 @@ public static class FirstFrameBench
         Console.WriteLine($"firstframe: first frame with content and peak memory, {runs} fresh processes each");
         Print("bare Raylib-cs", bare);
         Print("Gyrodial", app);
+        double open = Median(Opened);
+        // Where the start-up goes: to the window (runtime, fonts, scenes, sensor), then to the first frame.
+        Console.WriteLine($"  Gyrodial        window open at {open:F0} ms, then {Median(app.Select(r => r.ms)) - open:F0} ms to the first frame with content");
         double ratioMs = Median(app.Select(r => r.ms)) / Median(bare.Select(r => r.ms));
         double ratioMb = Median(app.Select(r => r.mb)) / Median(bare.Select(r => r.mb));
         Console.WriteLine($"  ratio           {ratioMs:F2} (time), {ratioMb:F2} (peak memory); goals 1.5 and 1.5");
@@ -42,6 +45,8 @@ public static class FirstFrameBench
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
+    static readonly List<double> Opened = new();
+
     static (double ms, double mb, int frame) Spawn(string kind)
     {
         var self = typeof(FirstFrameBench).Assembly.Location;
@@ -53,10 +58,12 @@ public static class FirstFrameBench
         using var p = Process.Start(info) ?? throw new InvalidOperationException("the start-up child did not start");
         double ms = double.NaN, mb = double.NaN;
         int frame = 0;
+        double opened = double.NaN;
         for (string? line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
         {
             var parts = line.Split(' ');
-            if (parts[0] == "content" && double.IsNaN(ms))
+            if (parts[0] == "opened") opened = clock.Elapsed.TotalMilliseconds;
+            else if (parts[0] == "content" && double.IsNaN(ms))
             {
                 ms = clock.Elapsed.TotalMilliseconds;
                 frame = int.Parse(parts[1], CultureInfo.InvariantCulture);
@@ -64,6 +71,7 @@ public static class FirstFrameBench
             else if (parts[0] == "peak") mb = double.Parse(parts[1], CultureInfo.InvariantCulture) / 1024;
         }
         p.WaitForExit();
+        if (kind == "child-app") Opened.Add(opened);
         return (ms, mb, frame);
     }
 
@@ -94,19 +102,25 @@ public static class FirstFrameBench
             int frames = 0;
             bool said = false;
             Runner.Run(options, opened: (engine, backend) =>
+            {
+                Say($"opened {SinceStart():F0}");
                 engine.FrameDrawn += () =>
                 {
                     frames++;
                     if (said || backend.FrameQuads == 0) return;
                     said = true;
                     Say($"content {frames}");
-                });
+                };
+            });
             try { Directory.Delete(data, true); }
             catch (IOException) { }
         }
         Say("peak " + PeakKilobytes().ToString(CultureInfo.InvariantCulture));
         return 0;
     }
+
+    /// <summary>Milliseconds since the process started, as the system counts them.</summary>
+    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     static void Say(string line)
     {

@@ -6,9 +6,14 @@ namespace Gyrodial.Bench;
 /// <summary>"Player2DScene" turning with the heading, against raylib drawing the same face picture turning.</summary>
 public static class Player2DBench
 {
+    /// <summary>P2D_OFF=Name,Name hides those objects of the scene first (Background, TopBar, BottomBar,
+    /// ReadingStrip, FaceImage, ...), to see where the time goes.</summary>
     public static (FrameTimer scene, FrameTimer bare, long clears, FrameTimer still) Run(Engine engine, WindowBackend backend, int frames)
     {
         var screen = BenchCompass.Open(engine, "gyrodial-bench", Player2DSceneTemplate.Name, Player2DSceneTemplate.Register);
+        foreach (var name in (Environment.GetEnvironmentVariable("P2D_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var root in engine.Roots)
+                if (Player3DBench.Find(root, name) is { } o) o.SetActive(false);
         var timer = new FrameTimer(frames);
         long clears = backend.WindowClears;
         for (int i = 0; i < frames; i++)
@@ -19,6 +24,8 @@ public static class Player2DBench
             timer.End();
         }
         clears = backend.WindowClears - clears;
+        // Each quad costs the loop thread in the GL driver whatever its size: the count says how much the scene asks.
+        Console.WriteLine($"  quads drawn into the window in the last frame: {backend.FrameQuads}");
         // Then held still: nothing changes, so a frame should allocate nothing at all.
         var still = new FrameTimer(120);
         for (int i = 0; i < 120; i++)

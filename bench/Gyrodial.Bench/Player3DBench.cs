@@ -35,6 +35,8 @@ public static class Player3DBench
             timer.End();
         }
         clears = backend.WindowClears - clears;
+        // Each quad costs the loop thread in the GL driver whatever its size: the count says how much the scene asks.
+        Console.WriteLine($"  quads drawn into the window in the last frame: {backend.FrameQuads}");
         // Then held still: nothing changes, so a frame should allocate nothing at all.
         var still = new FrameTimer(120);
         for (int i = 0; i < 120; i++)
@@ -230,7 +232,7 @@ public static class Player3DBench
         Console.WriteLine($"  screen path (LoadResPrefab to LoadImage): {whole.Elapsed.TotalMilliseconds:F1} ms over {framesTaken} frames, waiting panel included");
     }
 
-    static SceneObject? Find(SceneObject o, string name)
+    internal static SceneObject? Find(SceneObject o, string name)
     {
         if (o.Name == name) return o;
         foreach (var c in o.Children) if (Find(c, name) is { } f) return f;

@@ -3,12 +3,13 @@ using Gyrodial.Desktop;
 using Gyrodial.Examples;
 
 // Prints per-frame figures of toolkit scenes beside a bare raylib loop in the same window.
-// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|latency|firstframe|logpanel|server|startup|accounts|phone] [--frames N] [--msaa 0|2|4]
+// Usage: Gyrodial.Bench [gallery|player2d|player3d|capture|lists|camera|latency|firstframe|logpanel|server|startup|accounts|community|phone] [--frames N] [--msaa 0|2|4]
 // (run under xvfb-run on a machine without a display)
 // lists: LISTS_SIZES=10,1000 picks the row counts (default 10, 1 000 and 100 000).
 // logpanel: the log panel open over an empty log, then over a 1 MiB one (its last 64 KiB shown).
 // startup: starts the application (STARTUP_RUNS=N times each, default 5) with the built-in server and with --server.
-// server, accounts: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
+// server, accounts, community: no window; loopback traffic to an embedded server, SERVER_SECONDS=N per route (default 10).
+// community: also on PostgreSQL when GYRODIAL_BENCH_POSTGRES names a cluster.
 // firstframe: process start to the first frame with content, and peak memory, against a bare
 // Raylib-cs window; it runs fresh child processes and opens no window itself.
 if (args.Length > 0 && args[0] == "firstframe") return FirstFrameBench.Run(args);
@@ -32,6 +33,11 @@ if (what == "server")
 {
     var seconds = double.TryParse(Environment.GetEnvironmentVariable("SERVER_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
     return ServerBench.Run(seconds);
+}
+if (what == "community")
+{
+    var seconds = double.TryParse(Environment.GetEnvironmentVariable("SERVER_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+    return CommunityBench.Run(seconds);
 }
 if (what == "accounts")
 {
@@ -111,7 +117,7 @@ switch (what)
         return code;
     }
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, latency, firstframe, logpanel, server, startup, accounts, phone, flood)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, latency, firstframe, logpanel, server, startup, accounts, community, phone, flood)");
         backend.Shutdown();
         return 2;
 }

@@ -27,6 +27,8 @@ public sealed class Options
     public string? Background { get; private set; }
     /// <summary>A remote back-end instead of the built-in one.</summary>
     public string? Server { get; private set; }
+    /// <summary>The server's administrator key, read from the file of --admin-key-file.</summary>
+    public string? AdminKey { get; private set; }
 
     /// <summary>Multisampling, 0, 2 or 4 samples a pixel; null: 4 on a GPU, 0 on a software renderer.</summary>
     public int? Msaa { get; private set; }
@@ -118,6 +120,20 @@ public sealed class Options
         {
             o.Server = v;
             return RemoteServer.Check(v);
+        }),
+        new(["--admin-key-file"], "FILE", [
+            "the server's administrator key is in FILE (first line): answer",
+            "feedback and edit the problem types"], (o, v) =>
+        {
+            try
+            {
+                o.AdminKey = File.ReadLines(v).FirstOrDefault()?.Trim();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return $"--admin-key-file: cannot read '{v}' ({e.Message})";
+            }
+            return string.IsNullOrEmpty(o.AdminKey) ? $"--admin-key-file: '{v}' holds no key" : null;
         }),
         Text("--bake-faces", "DIR", [
             "build step: render the face pictures and thumbnails into the",

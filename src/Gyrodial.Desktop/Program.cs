@@ -7,7 +7,7 @@ public static class Program
     /// <summary>Parses the options and runs; the examples program passes the registration of its scenes.</summary>
     public static int Run(string[] args, Action? registerExamples)
     {
-        var options = Options.Parse(args, out var error);
+        var options = Options.Parse(SchemeLink.Take(args, out var link), out var error);
         if (error != null)
         {
             Console.Error.WriteLine("Gyrodial: " + error);
@@ -20,7 +20,7 @@ public static class Program
         }
         try
         {
-            return Runner.Run(options, registerExamples);
+            return Runner.Run(options, registerExamples, link: link);
         }
         catch (StartupException e)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using GyrodialApp;
 
 namespace Gyrodial.Desktop;
@@ -18,18 +19,27 @@ public static class Runner
     /// Runs the application. Each start-up step that needs undoing pushes its undo, and they all
     /// run, newest first, however the run ends; a refusal is a <see cref="StartupException"/>.
     /// <paramref name="registerExamples"/> adds the examples program's scenes; <paramref name="opened"/>
-    /// sees the world as soon as the window is open (the start-up benchmark).
+    /// sees the world as soon as the window is open (the start-up benchmark). <paramref name="link"/> is a
+    /// "gyrodial:" link to deliver as "on_scheme_info"; when another window holds the data folder it is
+    /// handed to that one, and this start ends.
     /// </summary>
-    public static int Run(Options options, Action? registerExamples = null, Action<Engine, WindowBackend>? opened = null)
+    public static int Run(Options options, Action? registerExamples = null, Action<Engine, WindowBackend>? opened = null, string? link = null)
     {
         var undo = new Stack<Action>();
         try
         {
             AppPaths.Configure("Tarnwick", "Gyrodial", options.DataDir);
-            var folder = DataDirectoryLock.TryAcquire(AppPaths.DataDirectory) ?? throw new StartupException(
+            var folder = DataDirectoryLock.TryAcquire(AppPaths.DataDirectory);
+            if (folder == null && link != null && SchemeSocket.TryHandOver(SchemeSocket.PathFor(AppPaths.DataDirectory), link))
+            {
+                Console.WriteLine("Gyrodial: the link went to the window already open");
+                return 0;
+            }
+            _ = folder ?? throw new StartupException(
                 $"another Gyrodial window is using the data folder {AppPaths.DataDirectory}; " +
                 "close it first, or start this one with --data-dir naming another folder", FolderInUse);
-            undo.Push(folder.Dispose);
+            undo.Push(folder!.Dispose);
+            if (ListenForLinks() is { } links) undo.Push(links.Dispose);
 
             var fonts = DesktopFonts.Load(options.Font, options.BoldFont, options.SymbolFont);
             FontLibrary.Install(fonts);
@@ -76,6 +86,16 @@ public static class Runner
             if (source == null)
                 return FaceBaker.Run(options.BakeFaces!, engine);
 
+            // SIGTERM and Ctrl+C close the window as its close button does, so every undo step runs
+            // (the server stops, the data folder is let go).
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+                undo.Push(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    ctx.Cancel = true;
+                    MainThread.Post(Application.Quit);
+                    engine.Wake();
+                }).Dispose);
+
             var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
             Install(host);
             PlanChooser.PicturesFolder = () => host.Media.PicturesDir;
@@ -89,6 +109,11 @@ public static class Runner
             // frame 1, so the first frame shown already has the scene.
             engine.StartNewComponents();
             SceneManager.LoadSceneNow(first);
+            if (link != null)
+            {
+                if (SchemeLink.IsLink(link)) DeliverLink(link);
+                else Console.Error.WriteLine("Gyrodial: not a link this application opens: " + link[..Math.Min(link.Length, 80)]);
+            }
 
             if (options.Frames is int frames)
             {
@@ -105,11 +130,33 @@ public static class Runner
         }
     }
 
+    /// <summary>The socket of later starts' links; without one (a path too long, no room) links come only on the command line.</summary>
+    static SchemeSocket? ListenForLinks()
+    {
+        try
+        {
+            return SchemeSocket.Listen(SchemeSocket.PathFor(AppPaths.DataDirectory), DeliverLink);
+        }
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine("Gyrodial: links from later starts will not reach this window: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>A link reaches the application as the host would send it: Base64 of the link.</summary>
+    static void DeliverLink(string link)
+    {
+        MainThread.Post(() => GDebug.LogFormat("scheme link: {0}", link));
+        DesktopHost.RaiseEvent("on_scheme_info", GCrypto.Base64Encode(link));
+    }
+
     /// <summary>The remote server of "--server", or the built-in one, binding while the window opens.</summary>
     static EmbeddedServer? UseServer(Options options)
     {
+        Feedback.SetAdmin(options.AdminKey);
         if (options.Server == null)
-            return EmbeddedServer.Start(AppPaths.DataDirectory);
+            return EmbeddedServer.Start(AppPaths.DataDirectory, options.AdminKey);
         GApp.SetServerRoot(options.Server);
         return null;
     }

@@ -1,5 +1,8 @@
+using Gyrodial.Server.Feedback;
+using Microsoft.Extensions.Hosting;
 using Gyrodial.Server.Apis;
 using Gyrodial.Server.Logging;
+using Gyrodial.Server.Objects;
 using Gyrodial.Server.Pages;
 using Gyrodial.Server.Storage;
 using Gyrodial.Server.Texts;
@@ -67,6 +70,7 @@ public sealed class GyrodialServer : IAsyncDisposable
             builder.WebHost.UseKestrelHttpsConfiguration();
             builder.WebHost.ConfigureKestrel(k => k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate));
         }
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.Services.AddRoutingCore();
         builder.Services.AddRateLimiter(o => SignInLimiter.Configure(o, settings));
         builder.Services.AddLogging(log =>
@@ -103,12 +107,14 @@ public sealed class GyrodialServer : IAsyncDisposable
             content.Validate();
             db = await Database.OpenAsync(target, ct).ConfigureAwait(false);
             var families = ApiFamilies.Create();
-            await Migrator.MigrateAsync(db, families.Select(f => f.Schema).OfType<SchemaFamily>(), ct).ConfigureAwait(false);
+            await Migrator.MigrateAsync(db, families.Select(f => f.Schema).OfType<SchemaFamily>().Prepend(ObjectStore.Schema), ct).ConfigureAwait(false);
 
-            var context = new ServerContext(settings, db, content, loggers);
+            var context = new ServerContext(settings, db, content, loggers, new ObjectStore(Path.Combine(dataDir, "objects")));
             var registry = new ApiRegistry();
             foreach (var family in families)
                 family.Map(registry);
+            foreach (var cleanup in registry.AccountCleanups)
+                context.AccountCleanups.Add(cleanup);
             var endpoint = new ApiEndpoint(registry, signer, context);
 
             app.UseMiddleware<RequestLog>();
@@ -123,6 +129,9 @@ public sealed class GyrodialServer : IAsyncDisposable
             });
             RawTextPage.Map(app, context);
             AppPage.Map(app, context);
+            ObjectRoutes.Map(app, context);
+            AdminPage.Map(app, context, new FeedbackAdminSection());
+            SharePage.Map(app, context);
             app.MapFallback(http => ReplyWriter.WriteAsync(http, ApiReply.Fail(ApiCode.NotFound, Tips.UnknownApi), StatusCodes.Status404NotFound));
 
             await app.StartAsync(ct).ConfigureAwait(false);

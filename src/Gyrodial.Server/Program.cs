@@ -23,7 +23,8 @@ internal static class Program
         The same settings as configuration keys (appsettings.json beside the program or in the working
         folder, or environment variables with GYRODIAL_ and '__' for ':'): Urls, Db, DataDir, ContentDir,
         LogFile, Https:Certificate, Https:Key, Https:Password, Signing:Template (default
-        "tarnwick-gyrodial|{0}|{1}"), AdminKey, SignInsPerMinute (sign-in posts per client address, default 20).
+        "tarnwick-gyrodial|{0}|{1}"), AdminKey (opens the moderation page /admin/), SignInsPerMinute (sign-in posts per client address,
+        default 20), ApprovePosts (true: new posts are shown at once; default false: they wait for review).
         """;
 
     private static readonly Dictionary<string, string> Switches = new()
@@ -113,6 +114,12 @@ internal static class Program
             if (!int.TryParse(perMinute, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
                 throw new ArgumentException("SignInsPerMinute must be a whole number of at least 1");
             settings.SignInsPerMinute = n;
+        }
+        if (config["ApprovePosts"] is { Length: > 0 } approve)
+        {
+            if (!bool.TryParse(approve, out var yes))
+                throw new ArgumentException("ApprovePosts must be true or false");
+            settings.ApprovePosts = yes;
         }
         // Settings that cannot work are reported before anything starts.
         _ = Storage.DbTarget.Parse(settings.Db, settings.ResolveDataDir());

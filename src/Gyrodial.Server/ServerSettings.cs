@@ -25,6 +25,10 @@ public sealed class ServerSettings
     /// <summary>Signing text template with {0} for the receipt and {1} for the rand value.</summary>
     public string SignTemplate { get; set; } = DefaultSignTemplate;
 
+    /// <summary>New topics and replies are shown at once instead of waiting for review (the
+    /// embedded server of a single desktop); the demo account's posts wait all the same.</summary>
+    public bool ApprovePosts { get; set; }
+
     /// <summary>Administrator key for the moderation apis; null: no administrator.</summary>
     public string? AdminKey { get; set; }
 

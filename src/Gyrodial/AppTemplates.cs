@@ -19,8 +19,10 @@ public static class AppTemplates
         Templates.Register(PhonePairPanelTemplate.Path, PhonePairPanelTemplate.Build);
         CameraTemplates.Register();
         AccountTemplates.Register();
+        CommunityTemplates.Register();
         ReadingTemplates.Register();
         ShellTemplates.Register();
         ShellOptionTemplates.Register();
+        FeedbackTemplates.Register();
     }
 }

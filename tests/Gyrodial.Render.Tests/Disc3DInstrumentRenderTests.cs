@@ -6,31 +6,8 @@ namespace Gyrodial.Render.Tests;
 
 /// <summary>The 3D disc as an instrument: the tilt a hand can give it, the needle in its glass pool.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class Disc3DInstrumentRenderTests : IDisposable
+public sealed class Disc3DInstrumentRenderTests(WindowFixture window) : AppWindowTest(window, "instrument")
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gyrodial-instrument-" + Guid.NewGuid().ToString("N"));
-    readonly Engine engine;
-
-    public Disc3DInstrumentRenderTests(WindowFixture window)
-    {
-        Directory.CreateDirectory(dir);
-        AppPaths.Configure("Tarnwick", "GyrodialRender", dir);
-        AppWorld.Reset();
-        engine = window.NewWorld();
-    }
-
-    public void Dispose()
-    {
-        AppWorld.Reset();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    (Player3DScreen screen, Player3D player, Dial dial) Open(CompassStyle style)
-    {
-        var screen = (Player3DScreen)CompassRig.Start(engine, Player3DSceneTemplate.Name, Player3DSceneTemplate.Register, style);
-        var player = screen.GetComponent<Player3D>()!;
-        return (screen, player, player.mGyrodial!);
-    }
 
     Texture2D Shot(Player3DScreen screen, Player3D player, float heading, float pitch, float roll)
     {
@@ -65,7 +42,7 @@ public sealed class Disc3DInstrumentRenderTests : IDisposable
     [InlineData(0f, 45f, 0f, 60f, false)]
     public void Tilt_stops_at_what_a_hand_held_instrument_shows(float p1, float r1, float p2, float r2, bool same)
     {
-        var (screen, player, _) = Open(CompassStyle.Simple);
+        var (screen, player, _) = Open3D(CompassStyle.Simple);
         var a = Shot(screen, player, 20, p1, r1);
         var b = Shot(screen, player, 20, p2, r2);
         int differing = Differing(a, b);
@@ -79,7 +56,7 @@ public sealed class Disc3DInstrumentRenderTests : IDisposable
     [InlineData(CompassStyle.Simple)]
     public void Needle_halves_and_the_sea_line_show_in_the_pool(CompassStyle style)
     {
-        var (screen, player, dial) = Open(style);
+        var (screen, player, dial) = Open3D(style);
         var shot = Shot(screen, player, 45, 15, -10);
         var cam = dial.camera3d!;
         float aspect = shot.Width / (float)shot.Height;

@@ -5,24 +5,8 @@ namespace Gyrodial.Render.Tests;
 
 /// <summary>Every style's face in the flat view, from its packaged picture or its one-time capture.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class FaceStyleRenderTests : IDisposable
+public sealed class FaceStyleRenderTests(WindowFixture window) : AppWindowTest(window, "faces")
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gyrodial-faces-" + Guid.NewGuid().ToString("N"));
-    readonly Engine engine;
-
-    public FaceStyleRenderTests(WindowFixture window)
-    {
-        Directory.CreateDirectory(dir);
-        AppPaths.Configure("Tarnwick", "GyrodialRender", dir);
-        AppWorld.Reset();
-        engine = window.NewWorld();
-    }
-
-    public void Dispose()
-    {
-        AppWorld.Reset();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
 
     public static TheoryData<CompassStyle> Styles => new()
     {

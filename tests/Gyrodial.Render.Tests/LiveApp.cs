@@ -139,6 +139,13 @@ public sealed class LiveApp : IDisposable
         return output.Result;
     }
 
+    /// <summary>Sends a signal (as `kill -TERM` or Ctrl+C would) and gives the exit code, or none when it keeps running.</summary>
+    public int? Signal(string name, double seconds = 20)
+    {
+        Run("kill", "-" + name, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return _process.WaitForExit(TimeSpan.FromSeconds(seconds)) ? _process.ExitCode : null;
+    }
+
     /// <summary>Ends the application the hard way, as a crash or a power cut would; what it stored stays.</summary>
     public void Dispose()
     {

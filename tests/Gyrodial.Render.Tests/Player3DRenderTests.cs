@@ -6,31 +6,8 @@ namespace Gyrodial.Render.Tests;
 
 /// <summary>"Player3DScene" in this process's window: the disc tilted by pitch and roll, read back from the view's target.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class Player3DRenderTests : IDisposable
+public sealed class Player3DRenderTests(WindowFixture window) : AppWindowTest(window, "render3d")
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gyrodial-render3d-" + Guid.NewGuid().ToString("N"));
-    readonly Engine engine;
-
-    public Player3DRenderTests(WindowFixture window)
-    {
-        Directory.CreateDirectory(dir);
-        AppPaths.Configure("Tarnwick", "GyrodialRender", dir);
-        AppWorld.Reset();
-        engine = window.NewWorld();
-    }
-
-    public void Dispose()
-    {
-        AppWorld.Reset();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
-
-    (Player3DScreen screen, Player3D player, Dial dial) Open(CompassStyle style)
-    {
-        var screen = (Player3DScreen)CompassRig.Start(engine, Player3DSceneTemplate.Name, Player3DSceneTemplate.Register, style);
-        var player = screen.GetComponent<Player3D>()!;
-        return (screen, player, player.mGyrodial!);
-    }
 
     static Texture2D Read(RenderTexture rt)
     {
@@ -74,7 +51,7 @@ public sealed class Player3DRenderTests : IDisposable
     [MemberData(nameof(Styles))]
     public void TiltedDiscShowsTheFaceWhereItLiesAndTheBackgroundElsewhere(CompassStyle style)
     {
-        var (screen, player, dial) = Open(style);
+        var (screen, player, dial) = Open3D(style);
         var face = dial.FaceTexture!;
         Assert.Equal((1218, 1218), (face.Width, face.Height));
         var light = dial.camera3d!.BuildBatch();

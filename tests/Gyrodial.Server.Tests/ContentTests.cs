@@ -179,14 +179,10 @@ public sealed class ContentTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Pending_folders_answer_not_built_yet_behind_the_envelope()
+    public async Task The_feedback_and_share_folders_sit_behind_the_envelope()
     {
         foreach (var api in new[] { "../fb/fetch", "../fb/send", "../fb/answer", "../fb/reason", "../up/share" })
         {
-            var (_, reply) = await _shipped.Client.PostAsync(api, new JsonObject { ["guid"] = "g" });
-            Assert.Equal(ApiCode.NotBuilt, EnvelopeClient.Code(reply));
-            Assert.Equal(Tips.NotBuilt, EnvelopeClient.Tips(reply));
-
             var (_, unsigned) = await _shipped.Client.PostFormAsync(api, new Dictionary<string, string> { ["receipt"] = "e30=", ["sign"] = "0000000000000000", ["rand"] = "1" });
             Assert.Equal(ApiCode.BadSign, EnvelopeClient.Code(unsigned));
         }

@@ -71,7 +71,7 @@ public sealed class LogSecretsTests
             Assert.Equal(6, requestLines.Length);
             Assert.Contains(requestLines, l => l.Contains("api=gyrodial/config code=200", StringComparison.Ordinal));
             Assert.Contains(requestLines, l => l.Contains("api=- code=404", StringComparison.Ordinal));
-            Assert.Contains(requestLines, l => l.Contains("api=fb/send code=501", StringComparison.Ordinal));
+            Assert.Contains(requestLines, l => l.Contains("api=fb/send code=422", StringComparison.Ordinal));
         }
         finally
         {

@@ -20,7 +20,11 @@ public sealed class DesktopHost : IHost
         log = new HostLog(dataDirectory);
         settings = new PreferenceStore(Path.Combine(dataDirectory, "host.json"));
         log.Option = int.TryParse(settings.GetString("log_opt", "0"), out var opt) ? opt : 0;
+        Album = new AlbumPicker(() => Media.PicturesDir, m => log.Write(m));
     }
+
+    /// <summary>The file chooser behind "pick_album".</summary>
+    public AlbumPicker Album { get; }
 
     /// <summary>"set_log_opt" 1: the application's own lines are not recorded until 0 is set again.</summary>
     public const int LogOptPaused = 1;
@@ -113,6 +117,11 @@ public sealed class DesktopHost : IHost
                 return 0;
             case "is_wx_install":
                 return 0;
+            case "pick_album":
+                Album.Pick();
+                return 0;
+            case "oss_put_object":
+                return ObjectStoreHost.Put(json, GApp.SERVER_ROOT, Session.TokenToSend(), m => log.Write(m));
             case "wx_share_url" or "qq_share_url":
                 return ShareLink(json);
             default:
@@ -135,6 +144,8 @@ public sealed class DesktopHost : IHost
                 return Phone?.Invoke(cmd, json) ?? def;
             case "get_location":
                 return Location.Answer(def);
+            case "oss_url":
+                return ObjectStoreHost.Url(json, GApp.SERVER_ROOT) is { Length: > 0 } url ? url : def;
             default:
                 return def;
         }

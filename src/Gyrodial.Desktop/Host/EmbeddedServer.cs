@@ -29,8 +29,9 @@ public sealed class EmbeddedServer : IDisposable
     /// Starts binding and returns at once. Requests wait for the address; a failed start stops
     /// the application after the current frame (the caller reports <see cref="Failure"/>).
     /// </summary>
-    public static EmbeddedServer Start(string dataDirectory)
+    public static EmbeddedServer Start(string dataDirectory, string? adminKey = null)
     {
+        // The person at the desk operates the built-in server, so the key of --admin-key-file moderates it.
         string folder = Path.Combine(dataDirectory, Folder);
         string template = SigningTemplate(dataDirectory);
         Envelope.SignTemplate = template;
@@ -40,6 +41,9 @@ public sealed class EmbeddedServer : IDisposable
             DataDir = folder,
             SignTemplate = template,
             LogFile = Path.Combine(folder, LogFile),
+            AdminKey = adminKey,
+            // One desktop, one user: nobody to wait for.
+            ApprovePosts = true,
         };
         Task<GyrodialServer> started = Task.Run(() => GyrodialServer.StartAsync(settings));
         ServerAddress.WaitFor(AddressOf(started));

@@ -224,6 +224,8 @@ public sealed partial class AccountApis : IApiFamily
         if (account is null || account.IsCancelled)
             return ApiReply.Fail(ApiCode.Unauthorized, Web.Tips.SessionEnded);
         await AccountStore.CancelAsync(conn, account, req.Aborted).ConfigureAwait(false);
+        foreach (var cleanup in req.Server.AccountCleanups)
+            await cleanup(req.Server, account.Uid, req.Aborted).ConfigureAwait(false);
         req.Server.Sessions.ForgetUser(account.Uid);
         if (_recent.TryRemove(account.Uid, out _)) Interlocked.Decrement(ref _recentCount);
         return ApiReply.Ok();

@@ -8,6 +8,7 @@ public static class ApiFamilies
     [
         new ContentApis(),
         new AccountApis(),
+        new CommunityApis(),
         new FeedbackApis(),
         new ShareApis(),
     ];

@@ -31,6 +31,15 @@ public sealed partial class ApiRegistry
         _userApis[folder + "/" + api] = demo;
     }
 
+    /// <summary>What a family deletes of a cancelled account (its posts, pictures, messages).</summary>
+    public IList<AccountCleanup> AccountCleanups { get; } = [];
+
+    public void AddAccountCleanup(AccountCleanup cleanup)
+    {
+        ArgumentNullException.ThrowIfNull(cleanup);
+        AccountCleanups.Add(cleanup);
+    }
+
     /// <summary>An api whose family is not built yet: its posts are checked and answered "not built yet".</summary>
     public void AddPending(string folder, string api) => Put(folder, api, null);
 

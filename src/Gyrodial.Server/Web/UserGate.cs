@@ -40,19 +40,29 @@ public static class UserGate
             return (null, ApiReply.Fail(ApiCode.Unauthorized, Tips.SignInFirst));
         }
         var hash = Sessions.Hash(token);
-        var uid = req.Server.Sessions.Find(hash);
-        if (uid is null)
-        {
-            await using (var conn = await req.Server.Database.OpenConnectionAsync(req.Aborted).ConfigureAwait(false))
-                uid = await Sessions.ResolveAsync(conn, token, req.Aborted).ConfigureAwait(false);
-            if (uid is not null)
-                req.Server.Sessions.Remember(hash, uid.Value);
-        }
+        var uid = await TokenUserAsync(req.Server, token, req.Aborted).ConfigureAwait(false);
         if (uid is null)
             return (null, ApiReply.Fail(ApiCode.Unauthorized, Tips.SessionEnded));
         if (named is not null && named != uid)
             return (null, ApiReply.Fail(ApiCode.Unauthorized, Tips.NotYourAccount));
         return (new SignedInUser(uid.Value, hash), null);
+    }
+
+    /// <summary>The user a session token proves, or null. The same check serves routes outside the
+    /// envelope (the object store's upload).</summary>
+    public static async Task<long?> TokenUserAsync(ServerContext server, string token, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        var hash = Sessions.Hash(token);
+        var uid = server.Sessions.Find(hash);
+        if (uid is null)
+        {
+            await using (var conn = await server.Database.OpenConnectionAsync(ct).ConfigureAwait(false))
+                uid = await Sessions.ResolveAsync(conn, token, ct).ConfigureAwait(false);
+            if (uid is not null)
+                server.Sessions.Remember(hash, uid.Value);
+        }
+        return uid;
     }
 
     /// <summary>The user number the request names: null when it names none ("0" and "" are none);

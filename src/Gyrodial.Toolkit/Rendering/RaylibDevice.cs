@@ -600,12 +600,19 @@ internal sealed class RaylibDevice : IGraphicsDevice
                 }
                 t.Native = slot;
             }
+            else if (!t.ChangedAll && slot.Tex.Mipmaps <= 1)
+            {
+                // Only the rows that changed (glyphs added to an atlas page): a few KB, not the whole page.
+                if (t.ChangedTo > t.ChangedFrom)
+                    Raylib.UpdateTextureRec(slot.Tex, new Rectangle(0, t.ChangedFrom, t.Width, t.ChangedTo - t.ChangedFrom), p + (long)t.ChangedFrom * t.Width * 4);
+            }
             else
             {
                 Raylib.UpdateTexture(slot.Tex, p);
                 if (slot.Tex.Mipmaps > 1) Raylib.GenTextureMipmaps(ref slot.Tex);
             }
         }
+        t.Uploaded();
         slot.Version = t.Version;
         return slot.Tex;
     }

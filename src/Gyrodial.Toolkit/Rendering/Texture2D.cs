@@ -129,7 +129,37 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Marks the pixels as changed.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        ChangedAll = true;
+    }
+
+    /// <summary>
+    /// Marks only rows [<paramref name="from"/>, <paramref name="to"/>) as changed, so the upload can send
+    /// just them (a glyph atlas gains a few glyphs at a time).
+    /// </summary>
+    internal void ApplyRows(int from, int to)
+    {
+        Version++;
+        if (ChangedAll) return;
+        from = Math.Clamp(from, 0, Height);
+        to = Math.Clamp(to, from, Height);
+        if (ChangedTo <= ChangedFrom) (ChangedFrom, ChangedTo) = (from, to);
+        else (ChangedFrom, ChangedTo) = (Math.Min(ChangedFrom, from), Math.Max(ChangedTo, to));
+    }
+
+    /// <summary>What changed since the last upload: everything, or rows [ChangedFrom, ChangedTo).</summary>
+    internal bool ChangedAll { get; private set; } = true;
+    internal int ChangedFrom { get; private set; }
+    internal int ChangedTo { get; private set; }
+
+    /// <summary>The back end has sent the pixels as they are.</summary>
+    internal void Uploaded()
+    {
+        ChangedAll = false;
+        ChangedFrom = ChangedTo = 0;
+    }
 
     /// <summary>Decodes PNG or JPEG bytes into this picture. False, and the picture unchanged, when they are not one.</summary>
     public bool LoadImage(byte[] data) => LoadImage(data, out _);

@@ -20,6 +20,9 @@ public sealed unsafe class FontLibrary : IDisposable
 
     readonly record struct Key(int Face, int Codepoint, int Bucket, bool Faux);
 
+    /// <summary>A glyph with its outline baked in: the width in quarter bucket pixels, the outline's opacity in 32nds.</summary>
+    readonly record struct OutlineKey(Key Glyph, int Quarters, int Alpha);
+
     /// <summary>A rasterised glyph in bucket pixels; Top is relative to the baseline, negative up.</summary>
     sealed class Raster
     {
@@ -41,6 +44,7 @@ public sealed unsafe class FontLibrary : IDisposable
     readonly FontFile?[] faces;
     readonly GlyphAtlas atlas = new();
     readonly Dictionary<Key, Raster> rasters = new();
+    readonly Dictionary<OutlineKey, Raster> outlined = new();
     readonly Dictionary<(int, bool), GlyphSource> sources = new();
     readonly List<int> pending = new();
     readonly List<int>[] batches;
@@ -234,6 +238,93 @@ public sealed unsafe class FontLibrary : IDisposable
             }
         }
         return Place(r, metricSize);
+    }
+
+    /// <summary>
+    /// The glyph with a black outline baked around it, so an outlined label draws one quad a glyph:
+    /// the image's alpha is the fill over the outline, its grey the fill's share (white fill, black
+    /// outline), so a tint colours the fill and leaves the outline black. The outline is the one four
+    /// diagonal copies shifted by <paramref name="outline"/> (label units) at
+    /// <paramref name="outlineAlpha"/> opacity would draw. Blank glyphs come back as they are. A new
+    /// image reaches the GPU at the next <see cref="ApplyChanges"/>.
+    /// </summary>
+    internal GlyphInfo GetOutlinedGlyph(int codepoint, float metricSize, float rasterSize, bool bold, float outline, float outlineAlpha)
+    {
+        lock (Sync)
+        {
+            var plain = GetGlyphLocked(codepoint, metricSize, rasterSize, bold);
+            if (!plain.HasImage || !(outline > 0) || !float.IsFinite(outline) || !(outlineAlpha > 0)) return plain;
+            var src = Resolve(codepoint, bold);
+            var key = new Key(src.Face, src.Codepoint, BucketFor(rasterSize), src.Faux);
+            if (!rasters.TryGetValue(key, out var r) || r.Page == null) return plain;
+            // Label units to bucket pixels, in quarters: close widths share one image.
+            float bucketPixels = outline * r.UnitsPerEm * r.Scale / metricSize;
+            int quarters = Math.Clamp((int)MathF.Round(bucketPixels * 4), 1, 64);
+            int alpha = Math.Clamp((int)MathF.Round(MathF.Min(outlineAlpha, 1f) * 32), 1, 32);
+            var okey = new OutlineKey(key, quarters, alpha);
+            if (!outlined.TryGetValue(okey, out var baked))
+            {
+                baked = BakeOutline(r, quarters / 4f, alpha / 32f) ?? r;
+                outlined[okey] = baked;
+            }
+            return Place(baked, metricSize);
+        }
+    }
+
+    /// <summary>Uploads the atlas pages changed since the last upload (after baked outlines).</summary>
+    internal void ApplyChanges()
+    {
+        lock (Sync) atlas.ApplyChanges();
+    }
+
+    /// <summary>
+    /// Composes the glyph over its four diagonal copies, shifted by <paramref name="d"/> bucket pixels
+    /// and sampled between pixels as the GPU would, into a new atlas image; none when it cannot fit.
+    /// </summary>
+    Raster? BakeOutline(Raster r, float d, float alpha)
+    {
+        int m = (int)MathF.Ceiling(d) + 1;
+        int w = r.W + 2 * m, h = r.H + 2 * m;
+        if (!atlas.Allocate(w, h, out var page, out int px, out int py)) return null;
+        var pixels = r.Page!.RawPixels;
+        int stride = r.Page.Width * 4;
+        float Coverage(int x, int y) =>
+            x < 0 || y < 0 || x >= r.W || y >= r.H ? 0f : pixels[(r.Y + y) * stride + (r.X + x) * 4 + 3] / 255f;
+        float Sample(float x, float y)
+        {
+            int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+            float fx = x - x0, fy = y - y0;
+            return (Coverage(x0, y0) * (1 - fx) + Coverage(x0 + 1, y0) * fx) * (1 - fy)
+                + (Coverage(x0, y0 + 1) * (1 - fx) + Coverage(x0 + 1, y0 + 1) * fx) * fy;
+        }
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int ox = x - m, oy = y - m;
+                float fill = Coverage(ox, oy);
+                float clear = (1 - alpha * Sample(ox - d, oy - d)) * (1 - alpha * Sample(ox + d, oy - d))
+                    * (1 - alpha * Sample(ox - d, oy + d)) * (1 - alpha * Sample(ox + d, oy + d));
+                float a = fill + (1 - clear) * (1 - fill);
+                // Where nothing shows the colour is black too, so filtering at the rim stays black.
+                byte grey = a > 0 ? (byte)MathF.Round(255 * fill / a) : (byte)0;
+                int i = (y * w + x) * 4;
+                rgba[i] = rgba[i + 1] = rgba[i + 2] = grey;
+                rgba[i + 3] = (byte)MathF.Round(255 * a);
+            }
+        // Uploaded with the layout's other changes (ApplyChanges), not a whole page for every glyph.
+        GlyphAtlas.BlitColour(page, px, py, rgba, w, h);
+        return new Raster
+        {
+            Page = page,
+            X = px, Y = py, W = w, H = h,
+            Left = r.Left - m,
+            Top = r.Top - m,
+            Scale = r.Scale,
+            AdvanceUnits = r.AdvanceUnits,
+            AdvanceExtra = r.AdvanceExtra,
+            UnitsPerEm = r.UnitsPerEm,
+        };
     }
 
     /// <summary>

@@ -17,6 +17,8 @@ internal sealed class GlyphAtlas
         public readonly List<Shelf> Shelves = new();
         public int NextShelfY;
         public bool Dirty;
+        // Rows written since the last upload.
+        public int DirtyFrom = int.MaxValue, DirtyTo;
     }
 
     readonly List<Page> pages = new();
@@ -71,6 +73,8 @@ internal sealed class GlyphAtlas
         y = best.Y;
         best.X += w + Padding;
         page.Dirty = true;
+        page.DirtyFrom = Math.Min(page.DirtyFrom, y);
+        page.DirtyTo = Math.Max(page.DirtyTo, y + h);
         return true;
     }
 
@@ -101,6 +105,15 @@ internal sealed class GlyphAtlas
         }
     }
 
+    /// <summary>Writes a whole RGBA image into a page at (x, y).</summary>
+    public static void BlitColour(Texture2D page, int x, int y, ReadOnlySpan<byte> rgba, int w, int h)
+    {
+        var px = page.RawPixels;
+        int stride = page.Width * 4;
+        for (int row = 0; row < h; row++)
+            rgba.Slice(row * w * 4, w * 4).CopyTo(px.AsSpan((y + row) * stride + x * 4, w * 4));
+    }
+
     /// <summary>Tells the GPU side about every page changed since the last call.</summary>
     public void ApplyChanges()
     {
@@ -108,7 +121,9 @@ internal sealed class GlyphAtlas
         {
             if (!page.Dirty) continue;
             page.Dirty = false;
-            page.Texture.Apply();
+            page.Texture.ApplyRows(page.DirtyFrom, page.DirtyTo);
+            page.DirtyFrom = int.MaxValue;
+            page.DirtyTo = 0;
         }
     }
 }

@@ -46,9 +46,28 @@ public static class RichTextParser
     public static IReadOnlyList<TextRun> Parse(string? text, float size, Color color, bool bold)
     {
         var runs = new List<TextRun>();
-        if (string.IsNullOrEmpty(text)) return runs;
-        var stack = new List<Open>();
-        var sb = new StringBuilder();
+        ParseInto(text, size, color, bold, runs);
+        return runs;
+    }
+
+    sealed class Scratch
+    {
+        public readonly List<Open> Stack = new();
+        public readonly StringBuilder Text = new();
+    }
+
+    [ThreadStatic] static Scratch? scratch;
+
+    /// <summary>As <see cref="Parse"/>, into <paramref name="runs"/> (cleared first), with working buffers kept per thread.</summary>
+    internal static void ParseInto(string? text, float size, Color color, bool bold, List<TextRun> runs)
+    {
+        runs.Clear();
+        if (string.IsNullOrEmpty(text)) return;
+        var work = scratch ??= new Scratch();
+        var stack = work.Stack;
+        var sb = work.Text;
+        stack.Clear();
+        sb.Clear();
         var style = (size, color, bold);
 
         int i = 0;
@@ -74,7 +93,6 @@ public static class RichTextParser
             i++;
         }
         Flush(runs, sb, style);
-        return runs;
     }
 
     /// <summary>The text without its tags, as it would be drawn.</summary>

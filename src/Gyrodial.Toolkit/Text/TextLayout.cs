@@ -15,12 +15,26 @@ public static class TextLayout
         public float Size;
         public Color Color;
         public GlyphInfo Glyph;
+        /// <summary>What is drawn: the glyph, or with an outline the larger image with it baked in.</summary>
+        public GlyphInfo Image;
         public bool Newline;
     }
 
     readonly record struct Line(int Start, int End, float Width, float Size);
 
     static readonly Dictionary<(string, TextSettings, FontLibrary), TextLayoutResult> Cache = new();
+
+    /// <summary>Working lists kept from one layout to the next (per thread), so a new text allocates little more than its result.</summary>
+    sealed class Scratch
+    {
+        public readonly List<TextRun> Runs = new();
+        public readonly List<Item> Items = new();
+        public readonly List<Line> Unwrapped = new(), Wrapped = new();
+        public readonly List<PlacedGlyph> Glyphs = new();
+        public float[] Tops = new float[8];
+    }
+
+    [ThreadStatic] static Scratch? scratch;
 
     /// <summary>Lays out with the shared font library.</summary>
     public static TextLayoutResult Layout(string? text, TextSettings settings) => Layout(text, settings, FontLibrary.Shared);
@@ -56,25 +70,38 @@ public static class TextLayout
         if (!(s.Width > 0) || !float.IsFinite(s.Width)) s.Width = 0;
         if (!(s.Height > 0) || !float.IsFinite(s.Height)) s.Height = 0;
         if (!Enum.IsDefined(s.Alignment)) s.Alignment = TextAnchor.UpperLeft;
+        if (!(s.Outline > 0) || !float.IsFinite(s.Outline) || !(s.OutlineAlpha > 0) || !float.IsFinite(s.OutlineAlpha))
+        {
+            s.Outline = 0;
+            s.OutlineAlpha = 1;
+        }
         return s;
     }
 
     static TextLayoutResult LayoutUncached(string text, TextSettings s, FontLibrary fonts)
     {
-        var runs = s.RichText
-            ? RichTextParser.Parse(text, s.FontSize, s.Color, s.Bold)
-            : [new TextRun(text, s.FontSize, s.Color, s.Bold)];
-        var items = Itemize(runs, s.PixelsPerUnit, fonts);
+        var work = scratch ??= new Scratch();
+        var runs = work.Runs;
+        if (s.RichText) RichTextParser.ParseInto(text, s.FontSize, s.Color, s.Bold, runs);
+        else
+        {
+            runs.Clear();
+            runs.Add(new TextRun(text, s.FontSize, s.Color, s.Bold));
+        }
+        var items = work.Items;
+        Itemize(runs, s.PixelsPerUnit, s.Outline, s.OutlineAlpha, fonts, items);
+        if (s.Outline > 0) fonts.ApplyChanges();
         if (items.Count == 0) return TextLayoutResult.Empty;
 
-        var unwrapped = BreakLines(items, s.FontSize, wrapWidth: null);
+        var unwrapped = BreakLines(items, s.FontSize, wrapWidth: null, work.Unwrapped);
         float preferredWidth = 0;
         foreach (var l in unwrapped) preferredWidth = MathF.Max(preferredWidth, l.Width);
 
-        var lines = s.HorizontalOverflow == HorizontalWrapMode.Wrap ? BreakLines(items, s.FontSize, s.Width) : unwrapped;
+        var lines = s.HorizontalOverflow == HorizontalWrapMode.Wrap ? BreakLines(items, s.FontSize, s.Width, work.Wrapped) : unwrapped;
 
         // Line tops, from the first line's top.
-        var tops = new float[lines.Count];
+        if (work.Tops.Length < lines.Count) work.Tops = new float[Math.Max(lines.Count, work.Tops.Length * 2)];
+        var tops = work.Tops;
         float y = 0, preferredHeight = 0;
         for (int i = 0; i < lines.Count; i++)
         {
@@ -98,7 +125,8 @@ public static class TextLayout
         int column = (int)s.Alignment % 3, row = (int)s.Alignment / 3;
         float blockY = row switch { 0 => 0, 1 => (s.Height - textHeight) / 2, _ => s.Height - textHeight };
 
-        var glyphs = new List<PlacedGlyph>();
+        var glyphs = work.Glyphs;
+        glyphs.Clear();
         for (int i = 0; i < kept; i++)
         {
             var line = lines[i];
@@ -107,23 +135,28 @@ public static class TextLayout
             for (int k = line.Start; k < line.End; k++)
             {
                 var it = items[k];
-                var g = it.Glyph;
+                var g = it.Image;
                 if (g.HasImage)
                 {
                     float top = baseline - fonts.GetMetrics(it.Size).Ascent + g.OffsetY;
                     glyphs.Add(new PlacedGlyph(new Rect(x + g.OffsetX, top, g.Width, g.Height), g.Uv, g.Page, it.Color));
                 }
-                x += g.Advance;
+                x += it.Glyph.Advance;
             }
         }
-        return new TextLayoutResult(glyphs, preferredWidth, preferredHeight, kept, textWidth, textHeight);
+        var placed = glyphs.ToArray();
+        glyphs.Clear();
+        items.Clear();
+        runs.Clear();
+        return new TextLayoutResult(placed, preferredWidth, preferredHeight, kept, textWidth, textHeight);
     }
 
-    static List<Item> Itemize(IReadOnlyList<TextRun> runs, float pixelsPerUnit, FontLibrary fonts)
+    static void Itemize(List<TextRun> runs, float pixelsPerUnit, float outline, float outlineAlpha, FontLibrary fonts, List<Item> items)
     {
-        var items = new List<Item>();
-        foreach (var run in runs)
+        items.Clear();
+        for (int r = 0; r < runs.Count; r++)
         {
+            var run = runs[r];
             float raster = run.Size * pixelsPerUnit;
             fonts.Prefetch(run.Text, raster, run.Bold);
             var t = run.Text;
@@ -142,23 +175,24 @@ public static class TextLayout
                 }
                 bool newline = cp is '\n' or '\r' or 0x2028 or 0x2029;
                 if (cp == '\r' && i < t.Length && t[i] == '\n') i++; // CR LF is one break
+                var glyph = newline ? default : fonts.GetGlyph(cp, run.Size, raster, run.Bold);
                 items.Add(new Item
                 {
                     Codepoint = cp,
                     Size = run.Size,
                     Color = run.Color,
-                    Glyph = newline ? default : fonts.GetGlyph(cp, run.Size, raster, run.Bold),
+                    Glyph = glyph,
+                    Image = outline > 0 && glyph.HasImage ? fonts.GetOutlinedGlyph(cp, run.Size, raster, run.Bold, outline, outlineAlpha) : glyph,
                     Newline = newline,
                 });
             }
         }
-        return items;
     }
 
     /// <summary>Splits the items into lines; a null width breaks only at newlines.</summary>
-    static List<Line> BreakLines(List<Item> items, float defaultSize, float? wrapWidth)
+    static List<Line> BreakLines(List<Item> items, float defaultSize, float? wrapWidth, List<Line> lines)
     {
-        var lines = new List<Line>();
+        lines.Clear();
         int start = 0;
         float paragraphSize = defaultSize;
         for (int i = 0; i <= items.Count; i++)

@@ -22,6 +22,12 @@ public record struct TextSettings
     public VerticalWrapMode VerticalOverflow { get; set; } = VerticalWrapMode.Truncate;
     /// <summary>Multiplies the distance from one line to the next; 1 is the font's own.</summary>
     public float LineSpacing { get; set; } = 1;
+    /// <summary>
+    /// When above 0, each glyph comes with a black outline baked in, as far out as this (label units),
+    /// at <see cref="OutlineAlpha"/> opacity: one image a glyph instead of copies drawn around it.
+    /// </summary>
+    public float Outline { get; set; }
+    public float OutlineAlpha { get; set; } = 1;
     /// <summary>The rectangle's width in label units.</summary>
     public float Width { get; set; }
     /// <summary>The rectangle's height in label units.</summary>

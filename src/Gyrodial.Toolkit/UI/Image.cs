@@ -80,10 +80,11 @@ public sealed class Image : Graphic
         float fy = ub + ut > r.Height && ub + ut > 0 ? r.Height / (ub + ut) : 1f;
         ul *= fx; ur *= fx; ub *= fy; ut *= fy;
 
-        float[] xs = [r.XMin, r.XMin + ul, r.XMax - ur, r.XMax];
-        float[] ys = [r.YMax, r.YMax - ut, r.YMin + ub, r.YMin]; // top to bottom
-        float[] us = [s.Rect.XMin / tw, (s.Rect.XMin + bl) / tw, (s.Rect.XMax - br) / tw, s.Rect.XMax / tw];
-        float[] vs = [s.Rect.YMin / th, (s.Rect.YMin + bt) / th, (s.Rect.YMax - bb) / th, s.Rect.YMax / th];
+        // On the stack: a sliced panel is drawn every frame.
+        ReadOnlySpan<float> xs = [r.XMin, r.XMin + ul, r.XMax - ur, r.XMax];
+        ReadOnlySpan<float> ys = [r.YMax, r.YMax - ut, r.YMin + ub, r.YMin]; // top to bottom
+        ReadOnlySpan<float> us = [s.Rect.XMin / tw, (s.Rect.XMin + bl) / tw, (s.Rect.XMax - br) / tw, s.Rect.XMax / tw];
+        ReadOnlySpan<float> vs = [s.Rect.YMin / th, (s.Rect.YMin + bt) / th, (s.Rect.YMax - bb) / th, s.Rect.YMax / th];
         for (int iy = 0; iy < 3; iy++)
             for (int ix = 0; ix < 3; ix++)
             {

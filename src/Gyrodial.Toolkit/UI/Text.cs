@@ -52,7 +52,20 @@ public sealed class Text : Graphic
         }
     }
 
-    TextLayoutResult Layout(float width, float height, float pixelsPerUnit)
+    /// <summary>
+    /// Black outlines are baked into the glyph images and drawn with them, one quad a glyph; off, they
+    /// are drawn as four diagonal copies under the glyphs (as other colours always are).
+    /// </summary>
+    internal static bool BakedOutlines { get; set; } = true;
+
+    // How far the outline reaches: four diagonal copies at this offset close it at these widths.
+    float OutlineReach => OutlineWidth * 0.85f;
+
+    /// <summary>True when the outline goes into the glyph images: a black one (any opacity).</summary>
+    bool BakesOutline => BakedOutlines && OutlineColor.A > 0 && OutlineWidth > 0
+        && OutlineColor.R <= 0.5f / 255 && OutlineColor.G <= 0.5f / 255 && OutlineColor.B <= 0.5f / 255;
+
+    TextLayoutResult Layout(float width, float height, float pixelsPerUnit, bool outlined = false)
     {
         if (string.IsNullOrEmpty(Value)) return TextLayoutResult.Empty;
         var s = new TextSettings
@@ -68,6 +81,8 @@ public sealed class Text : Graphic
             LineSpacing = LineSpacing,
             Width = width,
             Height = height,
+            Outline = outlined ? OutlineReach : 0,
+            OutlineAlpha = outlined ? OutlineColor.A : 1,
         };
         try
         {
@@ -87,13 +102,14 @@ public sealed class Text : Graphic
         if (rt == null || string.IsNullOrEmpty(Value)) return;
         var r = rt.Rect;
         var scale = rt.LossyScale;
-        var layout = Layout(r.Width, r.Height, MathF.Max(scale.X, scale.Y));
+        bool baked = BakesOutline;
+        var layout = Layout(r.Width, r.Height, MathF.Max(scale.X, scale.Y), baked);
         if (layout.Glyphs.Count == 0) return;
 
-        if (OutlineColor.A > 0 && OutlineWidth > 0)
+        if (!baked && OutlineColor.A > 0 && OutlineWidth > 0)
         {
             // Four diagonal copies close the outline at these widths for half the fill of eight.
-            float e = OutlineWidth * 0.85f;
+            float e = OutlineReach;
             ReadOnlySpan<Vector2> offsets = [new(e, e), new(-e, e), new(e, -e), new(-e, -e)];
             var outlined = layout.Glyphs;
             foreach (var off in offsets)

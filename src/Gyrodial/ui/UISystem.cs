@@ -27,7 +27,7 @@ public class UISystem : Component
     {
         Global.AddMember<Option>();
         Global.AddMember<GConfigManager>();
-        // Feedback's member takes its place here, between the configuration and the languages.
+        Global.AddMember<Feedback>();
         Global.AddMember<LangManager>();
         Global.AddMember<FileManager>();
         Application.TargetFrameRate = 60;

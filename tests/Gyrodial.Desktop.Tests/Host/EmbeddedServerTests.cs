@@ -56,10 +56,12 @@ public sealed class EmbeddedServerTests : IDisposable
         Sender sender = new SceneObject("sender").AddComponent<Sender>();
         Assert.True(sender.HttpPost(api, json));
         var clock = Stopwatch.StartNew();
+        // Frames go on even once a quit is asked for: a server that cannot start asks for one, and its
+        // failure may reach the frame before or after the request's own error.
         while (!sender.Journal.Contains("done") && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             Thread.Sleep(2);
-            Engine.Current.Step();
+            Engine.Current.StepUntil(() => sender.Journal.Contains("done"), maxFrames: 1);
         }
         return sender;
     }

@@ -32,16 +32,56 @@ public class ReadingLineUI : BaseUI
     {
         if (screen == null || options == null) return;
         var north = options.North(DateTimeOffset.Now);
-        string label = north.Label();
-        objectNorth?.SetActive(label.Length > 0);
-        if (textNorth != null) textNorth.Value = label;
+        // The language's own "偏 {0}" changes with the language, so it stands for it in the keys below.
+        string language = Global.Lang("偏 {0}");
+        // Worked out again only when what it shows changed: a steady frame allocates nothing.
+        if (!north.Equals(shownNorth) || !ReferenceEquals(language, shownLanguage))
+        {
+            shownNorth = north;
+            string label = north.Label();
+            objectNorth?.SetActive(label.Length > 0);
+            if (textNorth != null) textNorth.Value = label;
+            shownFace = float.NaN;
+        }
+        shownLanguage = language;
         if (!options.ShowLine.Get()) return;
         if (textReading == null) return;
-        string text = Compose(Reading.Of(screen.mFaceDegree, options.Band));
+        float face = screen.mFaceDegree;
+        double band = options.Band;
+        if (face.Equals(shownFace) && band.Equals(shownBand)) return;
+        shownFace = face;
+        shownBand = band;
+        var reading = Reading.Of(face, band);
+        // Turning, the text changes only at a tenth of a degree or a new mountain: compose it then.
+        var key = ShownKey(reading);
+        bool sameOffset = reading.Offset.TryFormat(offsetChars, out int written, "+0.0;−0.0;0.0", CultureInfo.InvariantCulture)
+            && offsetChars.AsSpan(0, written).SequenceEqual(shownOffsetChars.AsSpan(0, shownOffsetLength));
+        if (key == shownKey && sameOffset && textReading.Value.Length > 0) return;
+        shownKey = key;
+        offsetChars.AsSpan(0, written).CopyTo(shownOffsetChars);
+        shownOffsetLength = written;
+        string text = Compose(reading);
         if (text == textReading.Value) return;
         textReading.Value = text;
         // A long line (on a line, or in English) shrinks to the strip instead of running off it.
         Fit(textReading, FontSize, (objectStrip?.RectTransform?.Rect.Width ?? 640) - 16);
+    }
+
+    NorthState? shownNorth;
+    string? shownLanguage;
+    float shownFace = float.NaN;
+    double shownBand = double.NaN;
+    (int, int, ReadingZone, int, KongWangLevel, KongWangKind, bool)? shownKey;
+    // The offset as the line prints it, formatted into a buffer to compare without a new string.
+    readonly char[] offsetChars = new char[32], shownOffsetChars = new char[32];
+    int shownOffsetLength;
+
+    /// <summary>Everything <see cref="Compose"/> reads from a reading but the offset.</summary>
+    static (int, int, ReadingZone, int, KongWangLevel, KongWangKind, bool) ShownKey(Reading r)
+    {
+        // The side of the nearest line picks the order of the two candidates.
+        bool clockwise = Mountains.Norm(r.Line.Bearing - r.FacingBearing + 180) - 180 > 0;
+        return (r.Facing, r.Sitting, r.Zone, r.Lean, r.Line.Level, r.Line.Kind, clockwise);
     }
 
     /// <summary>Gives a one-line label its size again, smaller only as far as it must be to fit <paramref name="room"/>.</summary>

@@ -58,6 +58,7 @@ public class PlayerScreen : UniversalScreen
     ReadingLine? readingUp, readingDn;
     Color colorUp = Color.White, colorDn = Color.White;
     string? lastFormat;
+    float shownOffset = float.NaN;
     float arrowHeld, arrowRepeat;
 
     public PlayerScreen()
@@ -127,7 +128,12 @@ public class PlayerScreen : UniversalScreen
         // With true north on, the whole face reads magnetic + D.
         float north = (float)ReadingOptions.Instance.North(DateTimeOffset.Now).Correction;
         float rotation = Compass.CalcAngle(mHeading + offset + north);
-        if (textOffset != null) textOffset.Value = string.Format(CultureInfo.InvariantCulture, "{0:N1}°", offset);
+        // Formatted only when the offset changes: a steady frame allocates nothing.
+        if (textOffset != null && (offset != shownOffset || textOffset.Value.Length == 0))
+        {
+            shownOffset = offset;
+            textOffset.Value = string.Format(CultureInfo.InvariantCulture, "{0:N1}°", offset);
+        }
         HandleKeys();
         if (mHold) return;
         if (transformDirection != null) transformDirection.RotationZ = rotation;

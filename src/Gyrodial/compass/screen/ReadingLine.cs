@@ -64,22 +64,44 @@ public class ReadingLine : Component
         this.format = format;
         this.sizeTag = sizeTag;
         Relayout();
-        object[] args = [moutain, degrees, Fit < 1 ? ScaledTag(sizeTag, Fit) : sizeTag, direction];
+        string tag = Fit < 1 ? ScaledTag(sizeTag, Fit) : sizeTag;
         if (textLine != null) textLine.Value = string.Format(CultureInfo.InvariantCulture, format, moutain, degrees, sizeTag, direction);
         bool split = parts.Length == 3;
         if (textLine != null) textLine.Enabled = !split;
         if (!split) return;
-        if (textMoutain != null) textMoutain.Value = string.Format(CultureInfo.InvariantCulture, parts[0], args);
-        if (textDirection != null) textDirection.Value = string.Format(CultureInfo.InvariantCulture, parts[2], args);
-        string shown = string.Format(CultureInfo.InvariantCulture, parts[1], args);
+        // Turning, mostly the degrees change: the mountain and direction parts are formatted again
+        // only when what they show changed, and each cell takes a shared one-character string.
+        var words = (moutain, direction, tag, laidOut);
+        if (words != lastWords)
+        {
+            lastWords = words;
+            object[] args = [moutain, degrees, tag, direction];
+            if (textMoutain != null) textMoutain.Value = string.Format(CultureInfo.InvariantCulture, parts[0], args);
+            if (textDirection != null) textDirection.Value = string.Format(CultureInfo.InvariantCulture, parts[2], args);
+        }
+        string shown = string.Format(CultureInfo.InvariantCulture, parts[1], moutain, degrees, tag, direction);
         // Right-aligned into the cells: the degree sign and the decimals keep their cells.
         int n = cellsDegrees.Length;
         for (int i = 0; i < n; i++)
         {
             int from = shown.Length - (n - i);
-            cellsDegrees[i].Value = i == 0 && from > 0 ? shown[..(from + 1)] : from >= 0 ? shown[from].ToString() : "";
+            string cell = i == 0 && from > 0 ? shown[..(from + 1)] : from >= 0 ? OneChar(shown[from]) : "";
+            if (cell != cellsDegrees[i].Value) cellsDegrees[i].Value = cell;
         }
         lastShown = (format, moutain, degrees, sizeTag, direction, laidOut);
+    }
+
+    (string, string, string, (string, float, string, int, int, (float, float, float)))? lastWords;
+
+    static readonly string[] Ascii = [.. Enumerable.Range(0, 128).Select(c => ((char)c).ToString())];
+    static readonly Dictionary<char, string> OtherChars = new();
+
+    /// <summary>A one-character string, the same instance each time, so a cell's text is not made anew.</summary>
+    static string OneChar(char c)
+    {
+        if (c < Ascii.Length) return Ascii[c];
+        if (!OtherChars.TryGetValue(c, out var s)) OtherChars[c] = s = c.ToString();
+        return s;
     }
 
     (string, string, float, string, string, (string, float, string, int, int, (float, float, float)))? lastShown;

@@ -15,7 +15,7 @@ public static partial class SecretMask
 
     static readonly HashSet<string> Keys = new(StringComparer.Ordinal)
     {
-        "password", "pin", "access", "refresh", "token", "id_token",
+        "password", "pin", "access", "refresh", "token", "id_token", "admin_key",
         // An address names a person: the log keeps only that one was sent.
         "mail",
     };

@@ -6,24 +6,8 @@ namespace Gyrodial.Render.Tests;
 
 /// <summary>The third reading line in a real window, the face turned by a replayed heading.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class ReadingLineRenderTests : IDisposable
+public sealed class ReadingLineRenderTests(WindowFixture window) : AppWindowTest(window, "readings")
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "gyrodial-readings-" + Guid.NewGuid().ToString("N"));
-    readonly Engine engine;
-
-    public ReadingLineRenderTests(WindowFixture window)
-    {
-        Directory.CreateDirectory(dir);
-        AppPaths.Configure("Tarnwick", "GyrodialRender", dir);
-        AppWorld.Reset();
-        engine = window.NewWorld();
-    }
-
-    public void Dispose()
-    {
-        AppWorld.Reset();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
 
     /// <summary>Plays the lines as the desktop does: the source ticks each frame, its reports go to the scene.</summary>
     static void Replay(Engine engine, params string[] lines)

@@ -274,4 +274,28 @@ print("ok")
         var restored = Place.Restore(new ReadingOptions().UserPlace.Get())!;
         Assert.Equal((-33.87, 151.21), (restored.Lat, restored.Lon));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFaceHeldStillAllocatesNothingAFrameAndTurningStillUpdatesTheLines(bool trueNorth)
+    {
+        Host.StrAnswers["get_location"] = """{"lat":39.9,"lon":116.41}""";
+        Open();
+        ReadingOptions.Instance.TrueNorth.Write(trueNorth);
+        Heading(185);
+        Engine.Current.Step(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Engine.Current.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // What the lines show still follows the face, however little it turns.
+        ReadingOptions.Instance.TrueNorth.Write(false);
+        Heading(185.06f);
+        Assert.Equal("子山午向兼癸丁  偏 +5.1°", ThirdLine.Value);
+        Assert.Contains("185.1", screen.textDegreeUp!.Value, StringComparison.Ordinal);
+        Heading(187.4f);
+        Assert.Equal("子山午向 / 癸山丁向  偏 +7.4°  <color=#ff5a3c>骑线 小空亡</color>", ThirdLine.Value);
+        Assert.Contains("187.4", screen.textDegreeUp!.Value, StringComparison.Ordinal);
+    }
 }

@@ -12,7 +12,7 @@ public sealed class LiveServer : IAsyncDisposable
     public string ContentDir => Path.Combine(Folder, "content");
     public string Root => Server.BaseAddress.ToString();
 
-    public static LiveServer Start(string template = Envelope.DEFAULT_TEMPLATE, Action<string>? content = null)
+    public static LiveServer Start(string template = Envelope.DEFAULT_TEMPLATE, Action<string>? content = null, string? adminKey = null)
     {
         var live = new LiveServer();
         Directory.CreateDirectory(live.ContentDir);
@@ -23,6 +23,7 @@ public sealed class LiveServer : IAsyncDisposable
             ContentDir = live.ContentDir,
             SignTemplate = template,
             LogFile = live.LogFile,
+            AdminKey = adminKey,
         }).GetAwaiter().GetResult();
         return live;
     }

@@ -120,13 +120,13 @@ public class FuncButtonTests : DialogTest
     }
 
     [Fact]
-    public void FeedbackTipsThatItIsComingWhileThisBuildHasNoFeedbackPanel()
+    public void FeedbackOpensTheFeedbackPanel()
     {
         FuncButton.Run(FuncButton.Style.Feedback);
         Settle();
-        Assert.Empty(BasePanel.stackPanels);
+        Assert.IsType<FBMainPanel>(Assert.Single(BasePanel.stackPanels));
         var tip = Scene.floatLayer!.GetComponentsInChildren<Text>().Select(t => t.Value);
-        Assert.Contains("意见反馈功能即将上线，敬请期待", tip);
+        Assert.DoesNotContain("意见反馈功能即将上线，敬请期待", tip);
     }
 
     [Fact]
