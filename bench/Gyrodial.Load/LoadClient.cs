@@ -19,6 +19,59 @@ public sealed class LoadClient(HttpClient http, string template)
         return hex.Substring(8, 16).ToUpperInvariant();
     }
 
+    private readonly List<string> _shares = [];
+
+    /// <summary>Ids of the shares clients have registered, for look-ups.</summary>
+    public void AddShare(string id)
+    {
+        lock (_shares)
+            _shares.Add(id);
+    }
+
+    public string? PickShare(Random r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        lock (_shares)
+            return _shares.Count == 0 ? null : _shares[r.Next(_shares.Count)];
+    }
+
+    /// <summary>Uploads to the object store under a key the server issued, with the session token as
+    /// the desktop host does; null when the server stored it, else the kind of failure.</summary>
+    public async Task<string?> PutObjectAsync(string key, byte[] data, string token, CancellationToken ct)
+    {
+        if (key.Length == 0)
+            return "no key";
+        using var request = new HttpRequestMessage(HttpMethod.Put, ObjectAddress(key)) { Content = new ByteArrayContent(data) };
+        request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/octet-stream");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", token);
+        try
+        {
+            using var resp = await http.SendAsync(request, ct).ConfigureAwait(false);
+            var body = await resp.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
+            int? code = null;
+            try
+            {
+                code = JsonNode.Parse(body)?["code"]?.GetValue<int>();
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+            {
+            }
+            return resp.IsSuccessStatusCode && code == 200 ? null
+                : ((int)resp.StatusCode).ToString(CultureInfo.InvariantCulture) + " code " + (code?.ToString(CultureInfo.InvariantCulture) ?? "none");
+        }
+        catch (TaskCanceledException) when (!ct.IsCancellationRequested)
+        {
+            return "timeout";
+        }
+        catch (HttpRequestException e)
+        {
+            return e.HttpRequestError.ToString();
+        }
+    }
+
+    /// <summary>Where the object store serves a key.</summary>
+    public static Uri ObjectAddress(string key) => new("oss/" + key, UriKind.Relative);
+
     public static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
 
     /// <summary>Posts <paramref name="api"/> (relative to "/gyrodial/", so "../fb/fetch" reaches a sibling

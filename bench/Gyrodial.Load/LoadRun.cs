@@ -34,9 +34,14 @@ public static class LoadRun
                     }
                     db = "postgres:" + new NpgsqlConnectionStringBuilder(pgAdmin) { Database = pgDb, MaxPoolSize = 100 }.ConnectionString;
                 }
-                // One loopback address signs every client up, so its per-address limit is lifted.
-                server = await ServerProcess.StartAsync(Path.Combine(root, "data"), db,
-                    new Dictionary<string, string> { ["GYRODIAL_SignInsPerMinute"] = "1000000", ["GYRODIAL_Signing__Template"] = options.SignTemplate }).ConfigureAwait(false);
+                // One loopback address signs every client up, so its per-address limit is lifted. Posts are
+                // shown at once, so replies have topics to go to and the store check sees every post listed.
+                server = await ServerProcess.StartAsync(Path.Combine(root, "data"), db, new Dictionary<string, string>
+                {
+                    ["GYRODIAL_SignInsPerMinute"] = "1000000",
+                    ["GYRODIAL_Signing__Template"] = options.SignTemplate,
+                    ["GYRODIAL_ApprovePosts"] = "true",
+                }).ConfigureAwait(false);
                 address = server.Address;
             }
             return await LoadAsync(address, options, pgDb is null ? (options.Server is null ? "SQLite" : address.ToString()) : "PostgreSQL", ct).ConfigureAwait(false);

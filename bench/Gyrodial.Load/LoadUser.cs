@@ -10,7 +10,11 @@ public sealed class LoadUser(int index, string mail, string password)
     public string Password { get; } = password;
     public string Uid { get; set; } = "";
     public string Token { get; set; } = "";
-    public string Guid { get; } = "load-" + System.Guid.NewGuid().ToString("N")[..20];
+    /// <summary>The installation's GUID as the application keeps it: 32 hexadecimal digits.</summary>
+    public string Guid { get; } = System.Guid.NewGuid().ToString("N");
+
+    /// <summary>The feedback reason to send: the first the server listed, else the first shipped one.</summary>
+    public int Reason { get; set; } = 1;
 
     /// <summary>The paging cursor of the public topic list ("arg"."iid" of the last page).</summary>
     public string? NextPage { get; set; }

@@ -8,6 +8,7 @@ namespace Gyrodial.Load;
 public static class StoreCheck
 {
     private const int MaxPages = 200;
+    private const int PageSize = 50;
 
     public static async Task RunAsync(LoadClient client, IReadOnlyList<LoadUser> users, LoadReport report, CancellationToken ct)
     {
@@ -33,8 +34,11 @@ public static class StoreCheck
 
             if (u.Acknowledged.IsEmpty && u.Refused.IsEmpty)
                 return;
-            // What the server lists for this user: its own topics, and the replies of the topics it answered.
+            // What the server lists for this user: its own topics ("self", shown or waiting), its replies
+            // still waiting ("review" also holds the waiting topics, already in "self"), and the shown
+            // replies of the topics it answered. So the check holds whether posts wait for review or not.
             var listed = await ListAsync(client, u, "self", null, token).ConfigureAwait(false);
+            listed += await ListAsync(client, u, "review", null, token, item => item?["rid"]?.ToString() is { } rid && rid != "0").ConfigureAwait(false);
             foreach (var tid in u.Where.Values.Where(t => t is not null).Distinct())
                 listed += await ListAsync(client, u, "topic", tid, token).ConfigureAwait(false);
             foreach (var marker in u.Acknowledged)
@@ -52,7 +56,7 @@ public static class StoreCheck
             {
                 try
                 {
-                    using var resp = await client.Http.GetAsync(new Uri(picture, UriKind.RelativeOrAbsolute), token).ConfigureAwait(false);
+                    using var resp = await client.Http.GetAsync(LoadClient.ObjectAddress(picture), token).ConfigureAwait(false);
                     var bytes = await resp.Content.ReadAsByteArrayAsync(token).ConfigureAwait(false);
                     if (!resp.IsSuccessStatusCode || bytes.Length == 0)
                         faults.Add($"picture {picture} of a stored post: status {(int)resp.StatusCode}, {bytes.Length} bytes");
@@ -72,14 +76,14 @@ public static class StoreCheck
         report.StoreFaults.AddRange(faults);
     }
 
-    /// <summary>Every page of one list, as raw JSON text, following the cursor until it stops.</summary>
-    private static async Task<string> ListAsync(LoadClient client, LoadUser u, string act, string? tid, CancellationToken ct)
+    /// <summary>Every page of one list (the rows <paramref name="keep"/> takes), as raw JSON text, following the cursor until it stops.</summary>
+    private static async Task<string> ListAsync(LoadClient client, LoadUser u, string act, string? tid, CancellationToken ct, Func<JsonNode?, bool>? keep = null)
     {
         var text = new System.Text.StringBuilder();
         string? cursor = null;
         for (var page = 0; page < MaxPages; page++)
         {
-            var fields = new JsonObject { ["act"] = act, ["page"] = -1, ["cnt"] = 10, ["uid"] = u.Uid, ["token"] = u.Token };
+            var fields = new JsonObject { ["act"] = act, ["page"] = -1, ["cnt"] = PageSize, ["uid"] = u.Uid, ["token"] = u.Token };
             if (tid is not null)
                 fields["tid"] = tid;
             if (cursor is not null)
@@ -87,9 +91,14 @@ public static class StoreCheck
             var a = await client.PostAsync("topic", fields, ct).ConfigureAwait(false);
             if (a.Reply?["items"] is not JsonArray { Count: > 0 } items)
                 break;
-            text.Append(items.ToJsonString());
-            var next = a.Reply["arg"]?["iid"]?.ToString();
-            if (string.IsNullOrEmpty(next) || next == cursor)
+            foreach (var item in items)
+            {
+                if (keep is null || keep(item))
+                    text.Append(item?.ToJsonString());
+            }
+            // A short page is the last; the next starts after the last row's "time".
+            var next = items[^1]?["time"]?.ToString();
+            if (items.Count < PageSize || string.IsNullOrEmpty(next) || next == cursor)
                 break;
             cursor = next;
         }
