@@ -109,8 +109,15 @@ switch (what)
     case "logpanel":
         LogPanelBench.Run(engine, frames);
         break;
+    case "flood":
+    {
+        var seconds = double.TryParse(Environment.GetEnvironmentVariable("FLOOD_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var fs) ? fs : 10;
+        int code = FloodBench.Run(engine, seconds);
+        backend.Shutdown();
+        return code;
+    }
     default:
-        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, latency, firstframe, logpanel, server, startup, accounts, community, phone)");
+        Console.Error.WriteLine($"unknown benchmark '{what}' (known: gallery, player2d, player3d, capture, lists, camera, latency, firstframe, logpanel, server, startup, accounts, community, phone, flood)");
         backend.Shutdown();
         return 2;
 }

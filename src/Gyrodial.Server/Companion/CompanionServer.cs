@@ -447,7 +447,15 @@ public sealed class CompanionServer : IAsyncDisposable
     {
         if (!o.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String)
             return "";
-        var s = v.GetString() ?? "";
+        string s;
+        try
+        {
+            s = v.GetString() ?? "";
+        }
+        catch (InvalidOperationException)
+        {
+            return "";   // an escaped lone surrogate: no text at all
+        }
         var clean = new string(s.Where(c => !char.IsControl(c) && !char.IsSurrogate(c)).Take(max).ToArray());
         return clean.Trim();
     }

@@ -13,6 +13,9 @@ public sealed partial class ApiRegistry
     /// <summary>Every api that acts as a user ("folder/api") with what the demo account may do there.</summary>
     public IReadOnlyDictionary<string, DemoRule> UserApis => _userApis;
 
+    /// <summary>Every registered api as "folder/api", working or pending.</summary>
+    public IEnumerable<string> Names => _apis.Keys.Select(k => k.Folder + "/" + k.Api);
+
     /// <summary>Adds a working api.</summary>
     public void Add(string folder, string api, ApiHandler handler)
     {

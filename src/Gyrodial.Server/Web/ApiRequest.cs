@@ -31,7 +31,20 @@ public sealed class ApiRequest
             return null;
         if (v.ValueKind != JsonValueKind.String)
             throw new ApiFieldException();
-        return v.GetString();
+        return StringOf(v);
+    }
+
+    /// <summary>The text of a JSON string; an escaped lone surrogate ("\ud800") has no text and is a bad field.</summary>
+    private static string? StringOf(JsonElement v)
+    {
+        try
+        {
+            return v.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ApiFieldException();
+        }
     }
 
     /// <summary>A text field that must be present and not empty.</summary>
@@ -52,7 +65,7 @@ public sealed class ApiRequest
             return null;
         return v.ValueKind switch
         {
-            JsonValueKind.String => v.GetString(),
+            JsonValueKind.String => StringOf(v),
             JsonValueKind.Number => v.GetRawText(),
             _ => throw new ApiFieldException(),
         };
@@ -67,7 +80,7 @@ public sealed class ApiRequest
             return n;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && d == Math.Floor(d) && Math.Abs(d) < 9e15)
             return (long)d;
-        if (v.ValueKind == JsonValueKind.String && long.TryParse(v.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var t))
+        if (v.ValueKind == JsonValueKind.String && long.TryParse(StringOf(v), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var t))
             return t;
         throw new ApiFieldException();
     }

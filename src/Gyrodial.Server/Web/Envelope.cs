@@ -16,6 +16,10 @@ public static class Envelope
 
     public const int MaxJsonDepth = 16;
 
+    /// <summary>An oversized body up to this is read and dropped, so the client still gets its "too
+    /// large" reply instead of a connection cut while it sends; beyond it the connection is cut.</summary>
+    public const int MaxDrainBytes = 1024 * 1024;
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static readonly (string Name, JsonValueKind Kind)[] CommonFields =
@@ -34,7 +38,11 @@ public static class Envelope
         ArgumentNullException.ThrowIfNull(signer);
         var request = http.Request;
         if (request.ContentLength > MaxBodyBytes)
+        {
+            if (request.ContentLength <= MaxDrainBytes)
+                await DrainAsync(request, http.RequestAborted).ConfigureAwait(false);
             return (null, ApiReply.Fail(ApiCode.TooLarge, Tips.TooLarge));
+        }
         if (!IsForm(request.ContentType))
             return (null, ApiReply.Fail(ApiCode.UnsupportedMediaType, Tips.BadMediaType));
 
@@ -141,6 +149,27 @@ public static class Envelope
         return media.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>Reads what is left of the body up to <see cref="MaxDrainBytes"/> in all, into nothing.</summary>
+    private static async Task DrainAsync(HttpRequest request, CancellationToken ct)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(16 * 1024);
+        try
+        {
+            long total = 0;
+            int n;
+            while (total <= MaxDrainBytes && (n = await request.Body.ReadAsync(buffer, ct).ConfigureAwait(false)) > 0)
+                total += n;
+        }
+        catch (BadHttpRequestException)
+        {
+            // The client broke off or went past the server's own limit: nothing more to drain.
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
     /// <summary>The body, or null when it grows past the limit (never buffered beyond it).</summary>
     private static async Task<byte[]?> ReadBodyAsync(HttpRequest request, CancellationToken ct)
     {
@@ -155,7 +184,10 @@ public static class Envelope
                     break;
                 total += n;
                 if (total > MaxBodyBytes)
+                {
+                    await DrainAsync(request, ct).ConfigureAwait(false);
                     return null;
+                }
             }
             return buffer.AsSpan(0, total).ToArray();
         }

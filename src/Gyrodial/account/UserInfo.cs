@@ -120,7 +120,7 @@ public struct UserInfo
 
     public readonly ItemConfig ToItemConfig() => new() { id = "", uid = uid, nick = nick ?? "" };
 
-    public readonly void Print() => GDebug.LogFormat("UserInfo:{0}", ToJson().ToString());
+    public readonly void Print() => GDebug.LogFormat("UserInfo:{0}", SecretMask.Json(ToJson()));
 
     /// <summary>The stored form; also the record's identity for change detection.</summary>
     public override readonly string ToString() => Utils.EncodeBase64(ToJson().ToString());

@@ -85,8 +85,9 @@ public class SignInTests : AccountTest
         Assert.Null(Top<LoginPanel>());
         Assert.Equal(("#100001", "用户100001"), (Board.boardUser!.textUid!.Value, Board.boardUser.textNick!.Value));
         Assert.True(Board.boardUser.SceneObject.ActiveSelf);
-        // The address went in lower case; the password, the token and the PIN never reach the log.
-        Assert.Contains("\"mail\":\"ann@example.org\"", Posts("login").Single());
+        // The address went in lower case (the record above); it, the password, the token and the PIN never reach the log.
+        Assert.Contains("\"mail\":\"***\"", Posts("login").Single());
+        Assert.DoesNotContain("ann@example.org", string.Join('\n', Host.Logged) + string.Join('\n', Console), StringComparison.OrdinalIgnoreCase);
         var log = string.Join('\n', Host.Logged) + string.Join('\n', Console);
         Assert.DoesNotContain("correct horse", log);
         Assert.DoesNotContain(GCrypto.Base64Encode("correct horse"), log);

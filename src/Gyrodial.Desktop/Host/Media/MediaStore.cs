@@ -102,7 +102,7 @@ public sealed class MediaStore
         string target = Path.ChangeExtension(saved, Path.GetExtension(companion));
         try
         {
-            File.Copy(companion, target, overwrite: false);
+            CopyWhole(companion, target);
             log("save_media: saved " + target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -115,21 +115,55 @@ public sealed class MediaStore
     static string CopyToFreeName(string source, string dir, string fname)
     {
         string stem = Path.GetFileNameWithoutExtension(fname), ext = Path.GetExtension(fname);
-        for (int n = 1; n < 10000; n++)
+        // The copy is made under a hidden name first and only then given its own, so a picture
+        // under its name is always whole, even when the application dies mid-copy.
+        string part = PartName(dir, fname);
+        File.Copy(source, part, overwrite: false);
+        try
         {
-            string target = Path.Combine(dir, n == 1 ? fname : $"{stem} ({n}){ext}");
-            if (File.Exists(target)) continue;
-            try
+            for (int n = 1; n < 10000; n++)
             {
-                File.Copy(source, target, overwrite: false);
-                return target;
+                string target = Path.Combine(dir, n == 1 ? fname : $"{stem} ({n}){ext}");
+                if (File.Exists(target)) continue;
+                try
+                {
+                    File.Move(part, target, overwrite: false);
+                    return target;
+                }
+                catch (IOException) when (File.Exists(target))
+                {
+                    // Taken between the look and the move: try the next name.
+                }
             }
-            catch (IOException) when (File.Exists(target) && File.Exists(source))
-            {
-                // Taken between the look and the copy: try the next name.
-            }
+            throw new IOException($"no free name for {fname} in {dir}");
         }
-        throw new IOException($"no free name for {fname} in {dir}");
+        finally
+        {
+            TryDelete(part);
+        }
+    }
+
+    /// <summary>Copies to <paramref name="target"/> through a hidden part file; never replaces a file.</summary>
+    static void CopyWhole(string source, string target)
+    {
+        string part = PartName(Path.GetDirectoryName(target) ?? ".", Path.GetFileName(target));
+        File.Copy(source, part, overwrite: false);
+        try
+        {
+            File.Move(part, target, overwrite: false);
+        }
+        finally
+        {
+            TryDelete(part);
+        }
+    }
+
+    static string PartName(string dir, string fname) => Path.Combine(dir, "." + fname + "." + Guid.NewGuid().ToString("N")[..8] + ".part");
+
+    static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     string? PubDir(string pub) => pub switch

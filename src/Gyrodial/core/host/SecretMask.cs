@@ -4,7 +4,7 @@ namespace GyrodialApp;
 
 /// <summary>
 /// What the network log may show of a request or reply: the values of secret fields
-/// (passwords, PINs, provider and session tokens) replaced, at any depth.
+/// (passwords, PINs, provider and session tokens, e-mail addresses) replaced, at any depth.
 /// </summary>
 public static partial class SecretMask
 {
@@ -16,6 +16,8 @@ public static partial class SecretMask
     static readonly HashSet<string> Keys = new(StringComparer.Ordinal)
     {
         "password", "pin", "access", "refresh", "token", "id_token", "admin_key",
+        // An address names a person: the log keeps only that one was sent.
+        "mail",
     };
 
     public static bool IsSecret(string key) => Keys.Contains(key);
@@ -70,6 +72,6 @@ public static partial class SecretMask
 
     // A secret key with its value in text that does not parse (cut short, broken): a quoted
     // value up to its closing quote or the end, or a bare value up to the next delimiter.
-    [GeneratedRegex("(\"(?:password|pin|access|refresh|token|id_token)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*(?:\"|$)|[^,}\\]\\s]*)")]
+    [GeneratedRegex("(\"(?:password|pin|access|refresh|token|id_token|mail)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*(?:\"|$)|[^,}\\]\\s]*)")]
     private static partial Regex RawField();
 }

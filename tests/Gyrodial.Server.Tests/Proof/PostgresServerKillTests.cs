@@ -1,0 +1,3 @@
+namespace Gyrodial.Server.Tests.Proof;
+
+public sealed class PostgresServerKillTests() : ServerKillTests(Store.Postgres);
