@@ -85,7 +85,7 @@ public class FuncButton : Component
                 UIManager.ShowPanel<LogPanel>();
                 break;
             case Style.Share:
-                ShareApp();
+                GFunc.ShareApp();
                 break;
             case Style.AgreementAndPrivacy:
                 GFunc.ShowPackagedPrivacy();
@@ -119,16 +119,5 @@ public class FuncButton : Component
     {
         if (Templates.Exists("Panels/" + FEEDBACK_PANEL)) UIManager.ShowPanel(FEEDBACK_PANEL);
         else UIManager.ShowFloat(FeedbackSoon, "FloatTips");
-    }
-
-    /// <summary>Hands the application's page to the host's sharing (on a desktop: the link is copied).</summary>
-    static void ShareApp()
-    {
-        var json = JsonValue.NewObject()
-            .Set("scene", "WXSceneSession")
-            .Set("title", Global.Lang(GApp.APP_NAME))
-            .Set("desc", Global.Lang(GApp.APP_DESC))
-            .Set("url", GApp.URL_ROOT);
-        PlatformUtils.CommC2PInt("wx_share_url", 0, json.ToString());
     }
 }

@@ -133,6 +133,10 @@ public class FuncButtonTests : DialogTest
     public void ShareHandsTheApplicationsPageToTheHost()
     {
         FuncButton.Run(FuncButton.Style.Share);
+        Settle();
+        Assert.Empty(Sent("wx_share_url")); // the chooser comes first
+        Click(Assert.Single(BasePanel.stackPanels), "Choice_0");
+        Settle();
         var (_, json) = Assert.Single(Sent("wx_share_url"));
         var arg = JsonValue.Parse(json)!;
         Assert.Equal(GApp.URL_ROOT, arg["url"]!.AsString);
