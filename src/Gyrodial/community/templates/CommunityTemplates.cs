@@ -108,13 +108,7 @@ public static class CommunityTemplates
 
         var viewport = UIKit.Fill(body.SceneObject, "Viewport");
         viewport.OffsetMax = new Vector2(0, -44);
-        UIKit.Solid(viewport, Theme.PaperDeep);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", viewport.SceneObject);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
+        var content = UIKit.ClipContent(viewport, Theme.PaperDeep);
         var scroll = viewport.SceneObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Horizontal = false;

@@ -85,4 +85,22 @@ public static class UIKit
 
     /// <summary>Hooks a button to an action of a component found when clicked (the template's wiring).</summary>
     public static void OnClick(Button button, Action action) => button.OnClick.AddListener(action);
+
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a clipped window filled with <paramref name="fill"/> (the fill
+    /// also catches drags and wheels between rows) and gives it a content box hung from its top edge,
+    /// full width and no height yet, for a scroll area or a layout to grow.
+    /// </summary>
+    public static RectTransform ClipContent(RectTransform viewport, Color fill)
+    {
+        ArgumentNullException.ThrowIfNull(viewport);
+        Solid(viewport, fill);
+        viewport.SceneObject.AddComponent<RectMask>();
+        var content = RectTransform.Create("Content", viewport.SceneObject);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = Vector2.Zero;
+        return content;
+    }
 }

@@ -17,14 +17,7 @@ public static class LogPanelTemplate
         var viewport = UIKit.Fill(frame.SceneObject, "Viewport");
         viewport.OffsetMin = new Vector2(12, 12);
         viewport.OffsetMax = new Vector2(-28, -12);
-        UIKit.Solid(viewport, Theme.Ink);
-        viewport.SceneObject.AddComponent<RectMask>();
-
-        var content = RectTransform.Create("Content", viewport.SceneObject);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
+        var content = UIKit.ClipContent(viewport, Theme.Ink);
         // The whole text stays on a label that is not drawn; the view draws it block by block.
         var model = RectTransform.Create("Text", content.SceneObject);
         var text = model.SceneObject.AddComponent<Text>();

@@ -87,15 +87,7 @@ public static class TextPanelTemplates
         viewport.OffsetMin = new Vector2(40, 136);
         viewport.OffsetMax = new Vector2(-40, -top);
         // A clear picture so drags between lines reach the scroll area.
-        UIKit.Solid(viewport, Color.Clear);
-        viewport.SceneObject.AddComponent<RectMask>();
-
-        var content = RectTransform.Create("Content", viewport.SceneObject);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.AnchoredPosition = Vector2.Zero;
-        content.SizeDelta = Vector2.Zero;
+        var content = UIKit.ClipContent(viewport, Color.Clear);
         var text = content.SceneObject.AddComponent<Text>();
         text.FontSize = Theme.BodySize - 2;
         text.Color = Theme.Ink;

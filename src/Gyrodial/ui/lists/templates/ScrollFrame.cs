@@ -20,15 +20,7 @@ public static class ScrollFrame
 
         var viewport = UIKit.Fill(root.SceneObject, "Viewport");
         // The viewport's picture catches drags and wheels between rows.
-        UIKit.Solid(viewport, background ?? Theme.Paper);
-        viewport.SceneObject.AddComponent<RectMask>();
-
-        var content = RectTransform.Create("Content", viewport.SceneObject);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.AnchoredPosition = Vector2.Zero;
-        content.SizeDelta = Vector2.Zero;
+        var content = UIKit.ClipContent(viewport, background ?? Theme.Paper);
 
         var head = BuildSpace<ScrollSpaceHead>(content.SceneObject, "Head", HeadHeight, new Vector2(0.5f, 0), "下拉准备刷新");
         var tail = BuildSpace<ScrollSpaceTail>(content.SceneObject, "Tail", TailHeight, new Vector2(0.5f, 1), "下滑开始拉取");
