@@ -243,12 +243,7 @@ public static class GalleryControls
     {
         var view = Area(page, "List", new(-20, -740), new Vector2(520, 240));
         view.SceneObject.AddComponent<Image>().Color = new Color(0.88f, 0.83f, 0.72f);
-        view.SceneObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", view.SceneObject);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
+        var content = GyrodialApp.UIKit.ClipContent(view);
         var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectOffset(8, 8, 8, 8);
         layout.Spacing = 6;

@@ -1,32 +1,7 @@
-using System.Globalization;
-
 namespace GyrodialApp;
 
-/// <summary>The scroll list of cards, rows laid out by <see cref="RowLayout"/>.</summary>
-public class CardScrollView : BaseScrollView<CardConfig>
+/// <summary>The scroll list of cards (topics and replies).</summary>
+public class CardScrollView : RowScrollView<CardConfig, CardScrollItem>
 {
-    Vector2 Template => prefabListItem?.RectTransform?.SizeDelta ?? new Vector2(600, 200);
-
-    public override BaseScrollItem<CardConfig>? CreateListItem(int idx)
-    {
-        Rect r = RowLayout.RowRect(idx, Template);
-        var item = new CardScrollItem();
-        item.SetRect(r.X, r.Y, r.Width, r.Height);
-        return item;
-    }
-
-    public override SceneObject? CreateObject(BaseScrollItem<CardConfig> item)
-    {
-        SceneObject? obj = base.CreateObject(item);
-        if (obj != null) PlaceObject(obj, item);
-        return obj;
-    }
-
-    public override void InitListItems(IList<CardConfig>? list, bool append)
-    {
-        base.InitListItems(list, append);
-        GDebug.LogFormat("AppendItems:{0}", GetItemCount().ToString(CultureInfo.InvariantCulture));
-        if (tranformListItemParent?.RectTransform is { } content)
-            content.SizeDelta = new Vector2(content.SizeDelta.X, RowLayout.ContentHeight(GetItemCount(), Template.Y, spaceTail?.RectTransform?.Rect.Height ?? 0));
-    }
+    protected override Vector2 DefaultRow => new(600, 200);
 }

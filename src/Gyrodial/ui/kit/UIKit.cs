@@ -95,6 +95,13 @@ public static class UIKit
     {
         ArgumentNullException.ThrowIfNull(viewport);
         Solid(viewport, fill);
+        return ClipContent(viewport);
+    }
+
+    /// <summary>The same for a viewport that already has its own picture (a panel, a rounded plate).</summary>
+    public static RectTransform ClipContent(RectTransform viewport)
+    {
+        ArgumentNullException.ThrowIfNull(viewport);
         viewport.SceneObject.AddComponent<RectMask>();
         var content = RectTransform.Create("Content", viewport.SceneObject);
         content.AnchorMin = new Vector2(0, 1);

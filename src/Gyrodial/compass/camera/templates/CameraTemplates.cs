@@ -160,12 +160,7 @@ public static class CameraTemplates
 
         var view = UIKit.Box(card.SceneObject, "List", new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(500, listHeight), new Vector2(0.5f, 1f));
         UIKit.Panel(view, Theme.PaperDeep, 12);
-        view.SceneObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", view.SceneObject);
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = Vector2.Zero;
+        var content = UIKit.ClipContent(view);
         var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
         layout.Padding = new RectOffset(8, 8, 8, 8);
         layout.Spacing = 8;
