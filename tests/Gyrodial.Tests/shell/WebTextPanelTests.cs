@@ -91,6 +91,8 @@ public class WebTextPanelTests : ShellTest, IAsyncLifetime
         Engine.Current.Step();
         var panel = Load(GFunc.ShowPersonInfoList);
         Assert.StartsWith("text:Personal information collected", Shown(panel));
+        // The close button is a button word, not the switch word "关闭" that reads "Off".
+        Assert.Equal("Back", panel.SceneObject.FindDeep("ButtonClose")!.GetComponentInChildren<Text>()!.Value);
         // The copy consent downloads is the user's language too.
         var res = UISystem.instance.GetComponent<ResSystem>()!;
         res.Check("policy");

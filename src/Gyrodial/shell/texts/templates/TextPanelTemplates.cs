@@ -62,7 +62,7 @@ public static class TextPanelTemplates
     {
         var (root, card) = FramedCard.Dialog(name, CardWidth, height);
         var panel = root.SceneObject.AddComponent<T>();
-        var close = UIKit.Button(card.SceneObject, "ButtonClose", Global.Lang("关闭"), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(240, 72));
+        var close = UIKit.Button(card.SceneObject, "ButtonClose", Global.Lang("返回"), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(240, 72));
         close.RectTransform!.Pivot = new Vector2(0.5f, 0f);
         close.OnClick.AddListener(panel.OnButtonClose);
         return (root, card, panel);
