@@ -29,9 +29,9 @@ public sealed class FeedbackFlowRenderTests : IDisposable
     const string AdminKey = "feedback-flow-admin-key";
     // Typed as plain ASCII: xdotool types other characters through a borrowed key, which a busy
     // frame loop can read after the key was given back.
-    const string Question = "The heading lags behind when I turn fast";
+    const string Question = "The heading lags when I turn fast";
     const string Mail = "ann@example.org";
-    const string Reply = "Calibrate with a figure eight, then turn slowly.";
+    const string Reply = "Calibrate with a figure eight first.";
     const string Url = "https://example.org/calibrate";
     const string Fetched = "network resp <../fb/fetch>:";
 
