@@ -108,6 +108,22 @@ public sealed class LiveApp : IDisposable
 
     public int ServerCount(string line) => Count(ServerLog, line);
 
+    /// <summary>How often a text occurs in the application's log.</summary>
+    public int LogCount(string text) => Count(AppLog, text);
+
+    /// <summary>The window as it is on the screen, saved as NAME.png in the data folder; also
+    /// kept under GYRODIAL_SHOT_DIR when that is set.</summary>
+    public Texture2D Shot(string name)
+    {
+        var file = Path.Combine(DataDir, name + ".png");
+        Run("import", "-window", _window, "png:" + file);
+        if (Environment.GetEnvironmentVariable("GYRODIAL_SHOT_DIR") is { Length: > 0 } keep)
+            File.Copy(file, Path.Combine(keep, name + ".png"), overwrite: true);
+        var shot = Texture2D.LoadFile(file, out var error);
+        Assert.True(shot != null, error);
+        return shot!;
+    }
+
     public static bool Poll(Func<bool> done, double seconds = 20)
     {
         var clock = Stopwatch.StartNew();

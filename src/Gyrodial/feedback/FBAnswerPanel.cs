@@ -32,8 +32,9 @@ public class FBAnswerPanel : BasePanel
     System.Collections.IEnumerator FitContent()
     {
         yield return new WaitForEndOfFrame();
+        // At most as tall as the room above the answer input; a longer question is clipped.
         if (TxtContent?.SceneObject.Parent?.RectTransform is { } box)
-            box.SizeDelta = new Vector2(box.SizeDelta.X, Math.Min(TxtContent.PreferredHeight + 20, 260));
+            box.SizeDelta = new Vector2(box.SizeDelta.X, Math.Min(TxtContent.PreferredHeight + 20, 240));
     }
 
     public string GetAnswer() => GCrypto.Base64Encode(InputAnswer?.Text ?? "");

@@ -11,8 +11,9 @@ public static class FBAdminTemplates
         var body = OptionKit.Card<FBAnswerPanel>("FBAnswerPanel", "回复反馈", new Vector2(W, H), out var panel);
         var b = body.SceneObject;
         AccountKit.Close(body, panel.OnButtonClose);
-        panel.TxtTitle = OptionKit.Note(b, "TxtTitle", "", 0, 0, Inner, 44);
-        var box = OptionKit.At(b, "ContentBox", 0, 48, Inner, 200);
+        // Two lines: the administrator's title (app, state, type, version, time) rarely fits in one.
+        panel.TxtTitle = OptionKit.Note(b, "TxtTitle", "", 0, 0, Inner, 64, TextAnchor.UpperLeft);
+        var box = OptionKit.At(b, "ContentBox", 0, 68, Inner, 200);
         UIKit.Panel(box, Theme.White, 8).RaycastTarget = false;
         var text = UIKit.Label(box.SceneObject, "TxtContent", "", Theme.SmallSize, Theme.Ink, TextAnchor.UpperLeft);
         text.SupportRichText = false;
@@ -23,6 +24,9 @@ public static class FBAdminTemplates
         panel.InputAnswer = AccountKit.Input(b, "InputAnswer", "回复内容", 0, 320, Inner, ContentType.Standard, 2000);
         panel.InputAnswer.LineType = LineType.MultiLineNewline;
         panel.InputAnswer.RectTransform!.SizeDelta = new Vector2(Inner, 160);
+        // An answer of several lines starts at the top of its box, as the question's description does.
+        if (panel.InputAnswer.TextComponent != null) panel.InputAnswer.TextComponent.Alignment = TextAnchor.UpperLeft;
+        if (panel.InputAnswer.Placeholder is Text ph) ph.Alignment = TextAnchor.UpperLeft;
         panel.InputComment = AccountKit.Input(b, "InputComment", "备注链接（选填）", 0, 500, Inner, ContentType.Standard, 500);
         panel.TogglePublic = AccountKit.Check(b, "TogglePublic", "公开回复", 0, 580, Inner, 56);
         panel.TogglePublic.IsOn = true;
