@@ -97,7 +97,13 @@ public sealed class PhoneHeadingSource : HeadingSource
         };
         // The words for a failure, looked up here on the UI thread.
         string[] words = [Global.Lang("{0} 不是本机的地址"), Global.Lang("端口 {0} 已被占用"), Global.Lang("不允许使用端口 {0}")];
-        opening = Task.Run(() => CompanionServer.OpenAsync(options));
+        // The session is published before the open task ends, so whoever awaited Open sees it.
+        opening = Task.Run(async () =>
+        {
+            var s = await CompanionServer.OpenAsync(options).ConfigureAwait(false);
+            if (!Stopped) Volatile.Write(ref server, s);
+            return s;
+        });
         Closed = opening.ContinueWith(async t =>
         {
             if (t.IsFaulted)
@@ -107,12 +113,7 @@ public sealed class PhoneHeadingSource : HeadingSource
                 return;
             }
             var s = await t.ConfigureAwait(false);
-            if (Stopped)
-            {
-                await s.CloseAsync().ConfigureAwait(false);
-                return;
-            }
-            Volatile.Write(ref server, s);
+            // Already set when the source stopped while it opened.
             await stopping.Task.ConfigureAwait(false);
             Volatile.Write(ref server, null);
             await s.CloseAsync().ConfigureAwait(false);
