@@ -137,7 +137,7 @@ public sealed class GyrodialServer : IAsyncDisposable
             RawTextPage.Map(app, context);
             AppPage.Map(app, context);
             ObjectRoutes.Map(app, context);
-            AdminPage.Map(app, context, new FeedbackAdminSection());
+            AdminPage.Map(app, context, [.. registry.AdminSections]);
             SharePage.Map(app, context);
             app.MapFallback(http => ReplyWriter.WriteAsync(http, ApiReply.Fail(ApiCode.NotFound, Tips.UnknownApi), StatusCodes.Status404NotFound));
 
