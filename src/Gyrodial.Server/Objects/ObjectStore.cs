@@ -205,7 +205,7 @@ public sealed class ObjectStore
             File.Move(temp, preview, overwrite: true);
             return preview;
         }
-        catch (Exception e) when (e is ImageFormatException or InvalidImageContentException or UnknownImageFormatException)
+        catch (Exception e) when (PictureCheck.IsDecodeFailure(e))
         {
             return null;
         }
