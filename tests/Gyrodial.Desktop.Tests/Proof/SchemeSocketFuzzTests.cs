@@ -36,7 +36,7 @@ public sealed class SchemeSocketFuzzTests(Xunit.Abstractions.ITestOutputHelper o
         var clock = Stopwatch.StartNew();
         var (cases, answered) = (0, 0);
         var sentValid = new HashSet<string>(StringComparer.Ordinal);
-        while (clock.Elapsed < Budget && cases < 5000)
+        while (clock.Elapsed < Budget && cases < 4000 * Budget.TotalSeconds)
         {
             var message = Damage(rnd, Seeds[rnd.Next(Seeds.Length)]);
             var newline = Array.IndexOf(message, (byte)'\n');
@@ -77,7 +77,7 @@ public sealed class SchemeSocketFuzzTests(Xunit.Abstractions.ITestOutputHelper o
         Assert.Contains("gyrodial://share?share=4242", got);
         Assert.All(got, link => Assert.True(SchemeLink.IsLink(link) && (sentValid.Contains(link) || link == "gyrodial://share?share=4242"), $"seed {seed}: delivered '{link}'"));
         Assert.True(cases > 20 && answered > 0, $"seed {seed}: {cases} messages, {answered} answered");
-        output.WriteLine($"hand-over socket: {cases} damaged messages, {answered} answered, {got.Count} links delivered");
+        output.WriteLine($"hand-over socket fuzz: {cases} cases, {answered} answered, {got.Count} links delivered");
     }
 
     private static byte[] Damage(Random rnd, byte[] message)

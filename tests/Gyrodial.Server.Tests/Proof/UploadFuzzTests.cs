@@ -103,7 +103,7 @@ public sealed class UploadFuzzTests(ITestOutputHelper output)
             Assert.Equal(objectsBefore, await s.QueryAsync<long>("SELECT COUNT(*) FROM objects"));
             Assert.Equal(404, (await s.Download("oss/" + key)).Status);
         }
-        output.WriteLine($"upload fuzz {store}: {cases} uploads, {refused} refused, 0 internal errors");
+        output.WriteLine($"upload fuzz {store}: {cases} cases, {refused} refused, 0 internal errors");
         Assert.Equal(200, (await s.Client.PostAsync("config", new JsonObject { ["guid"] = "after-fuzz" })).Reply["code"]!.GetValue<int>());
         Assert.Equal(200, (await s.Upload(await s.Key(token), token, Png)).Code);
     }

@@ -30,7 +30,7 @@ public class SchemeLinkFuzzTests(Xunit.Abstractions.ITestOutputHelper output) : 
         var clock = Stopwatch.StartNew();
         var cases = 0;
         var slowest = TimeSpan.Zero;
-        while (clock.Elapsed < Budget && cases < 200_000)
+        while (clock.Elapsed < Budget && cases < 100_000 * Budget.TotalSeconds)
         {
             var link = Damage(rnd, Links[rnd.Next(Links.Length)]);
             var sent = GCrypto.Base64Encode(link);
@@ -57,7 +57,7 @@ public class SchemeLinkFuzzTests(Xunit.Abstractions.ITestOutputHelper output) : 
         }
         Assert.True(slowest < TimeSpan.FromSeconds(1), $"seed {seed}: one link took {slowest.TotalSeconds:F2} s");
         Assert.True(cases > 100, $"seed {seed}: only {cases} links in the budget");
-        output.WriteLine($"scheme links: {cases} damaged links, 0 faults");
+        output.WriteLine($"scheme link fuzz: {cases} cases, 0 faults");
     }
 
     private const string Marks = "?&=|:%\\\u0000\ufffd\ud800";
