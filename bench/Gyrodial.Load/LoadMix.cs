@@ -11,9 +11,13 @@ public static class LoadMix
     public static readonly byte[] SmallPicture = Convert.FromBase64String(
         "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mP8z8BQDwAEhQGAhKmMIQAAAABJRU5ErkJggg==");
 
-    /// <summary>A share file as far as the server reads one: the compressed-stream header it checks
-    /// (dictionary 64 KiB, 4 bytes unpacked), then a few bytes it stores without decoding.</summary>
-    public static readonly byte[] ShareFile = [0x5D, 0x00, 0x00, 0x01, 0x00, 0x04, 0, 0, 0, 0, 0, 0, 0, 0x00, 0x3A, 0x1B, 0x4C, 0x00];
+    /// <summary>A whole share file as the application writes one: a rhythm of 40 readings with its
+    /// description, in the compressed share format (header: properties, 4 MiB dictionary, the
+    /// 982-byte length; then the LZMA stream), so the files a load leaves behind open in the application.</summary>
+    public static readonly byte[] ShareFile = Convert.FromBase64String(
+        "XQAAQADWAwAAAAAAAAARiAkHMjvgXU2w+0PqE0tUiO/YjADYkCHiK5y76zpFOD8mY6/XSrrKnjd+X/zvnaP3TP7BpGXTJmPzJzI0Kxn5dgp4BHWM4yItBml9WFYGYY9KZ1JGvCNNNHy/" +
+        "ZhLfPIWU0DBahYTqWfqn/KDFZPQ9+fxQ4TGYkRQqKrBn89yn25QhRv1Ej+brWHQIxDyAVHr9Qq20d/4ZgOrrKmpQm7gdKNeH90VqvLPYZtiNjIveUivMc5SDI9UKuAPYdCqHKIMTV4Ap" +
+        "IWfGo0+9rDrrTvWZePO4x8QS35jUDZQJ69tYds0A");
 
     public static IReadOnlyList<LoadAction> Actions { get; } =
     [

@@ -7,14 +7,27 @@ namespace Gyrodial.Load;
 /// data folder (and a store) of the caller's choosing; it can be stopped or killed outright.</summary>
 public sealed partial class ServerProcess : IAsyncDisposable
 {
+    private const int ConsoleCap = 1 << 20;
     private readonly Process _process;
     private readonly Task _drainErrors;
+    private readonly System.Text.StringBuilder _console;
 
-    private ServerProcess(Process process, Uri address, Task drainErrors)
+    private ServerProcess(Process process, Uri address, Task drainErrors, System.Text.StringBuilder console)
     {
         _process = process;
         Address = address;
         _drainErrors = drainErrors;
+        _console = console;
+    }
+
+    /// <summary>What the server wrote to its console, both streams, the first megabyte.</summary>
+    public string Console
+    {
+        get
+        {
+            lock (_console)
+                return _console.ToString();
+        }
     }
 
     public Uri Address { get; }
@@ -41,6 +54,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
             psi.Environment[k] = v;
         var p = Process.Start(psi) ?? throw new InvalidOperationException("the server did not start");
         var errors = new System.Text.StringBuilder();
+        var console = new System.Text.StringBuilder();
         var drain = Task.Run(async () =>
         {
             while (await p.StandardError.ReadLineAsync().ConfigureAwait(false) is { } line)
@@ -50,6 +64,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
                     if (errors.Length < 16_000)
                         errors.AppendLine(line);
                 }
+                Keep(console, line);
             }
         });
         using var cts = new CancellationTokenSource(timeout ?? TimeSpan.FromSeconds(60));
@@ -57,12 +72,17 @@ public sealed partial class ServerProcess : IAsyncDisposable
         {
             while (await p.StandardOutput.ReadLineAsync(cts.Token).ConfigureAwait(false) is { } line)
             {
+                Keep(console, line);
                 var m = ListeningLine().Match(line);
                 if (m.Success)
                 {
                     // Keep reading the console so the server never blocks on a full pipe.
-                    _ = Task.Run(async () => { while (await p.StandardOutput.ReadLineAsync().ConfigureAwait(false) is not null) { } });
-                    return new ServerProcess(p, new Uri(m.Groups[1].Value), drain);
+                    _ = Task.Run(async () =>
+                    {
+                        while (await p.StandardOutput.ReadLineAsync().ConfigureAwait(false) is { } more)
+                            Keep(console, more);
+                    });
+                    return new ServerProcess(p, new Uri(m.Groups[1].Value), drain, console);
                 }
             }
         }
@@ -76,6 +96,35 @@ public sealed partial class ServerProcess : IAsyncDisposable
         var why = errors.ToString();
         p.Dispose();
         throw new InvalidOperationException("the server did not say where it listens: " + why);
+    }
+
+    private static void Keep(System.Text.StringBuilder console, string line)
+    {
+        lock (console)
+        {
+            if (console.Length < ConsoleCap)
+                console.AppendLine(line);
+        }
+    }
+
+    /// <summary>Ends the server as an operator does (SIGTERM), so it shuts down in order.</summary>
+    public async Task StopAsync()
+    {
+        if (!_process.HasExited)
+        {
+            using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                await kill.WaitForExitAsync().ConfigureAwait(false);
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            try
+            {
+                await _process.WaitForExitAsync(patience.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                _process.Kill();
+            }
+        }
+        await _process.WaitForExitAsync().ConfigureAwait(false);
     }
 
     /// <summary>SIGKILL: no shutdown code runs, as when the power goes.</summary>

@@ -109,7 +109,14 @@ public sealed class GyrodialServer : IAsyncDisposable
             var families = ApiFamilies.Create();
             await Migrator.MigrateAsync(db, families.Select(f => f.Schema).OfType<SchemaFamily>().Prepend(ObjectStore.Schema), ct).ConfigureAwait(false);
 
-            var context = new ServerContext(settings, db, content, loggers, new ObjectStore(Path.Combine(dataDir, "objects")));
+            var objects = new ObjectStore(Path.Combine(dataDir, "objects"));
+            await using (var conn = await db.OpenConnectionAsync(ct).ConfigureAwait(false))
+            {
+                var swept = await objects.SweepAsync(conn, ct).ConfigureAwait(false);
+                if (swept > 0)
+                    ServerLog.UploadsSwept(loggers.CreateLogger("Gyrodial.Server.Objects"), swept);
+            }
+            var context = new ServerContext(settings, db, content, loggers, objects);
             var registry = new ApiRegistry();
             foreach (var family in families)
                 family.Map(registry);
@@ -130,7 +137,7 @@ public sealed class GyrodialServer : IAsyncDisposable
             RawTextPage.Map(app, context);
             AppPage.Map(app, context);
             ObjectRoutes.Map(app, context);
-            AdminPage.Map(app, context, new FeedbackAdminSection());
+            AdminPage.Map(app, context, [.. registry.AdminSections]);
             SharePage.Map(app, context);
             app.MapFallback(http => ReplyWriter.WriteAsync(http, ApiReply.Fail(ApiCode.NotFound, Tips.UnknownApi), StatusCodes.Status404NotFound));
 

@@ -85,8 +85,10 @@ public sealed class ShareTests
         foreach (var bad in new[] { "", "..", "  . ", "a\u0001b", new string('名', 65) })
             Assert.Equal(422, (await Insert(s, ann, key, bad)).Code());
         Assert.Equal(422, (await Insert(s, ann, key, "x", "T:other")).Code());
-        Assert.Equal(200, (await s.Upload(keys[3], ann, Encoding.UTF8.GetBytes("{\"not\":\"compressed\"}"))).Code);
-        Assert.Equal(415, (await Insert(s, ann, keys[3], "x")).Code());
+        // A file not in the share format is refused at the upload, so nothing of it is stored or served.
+        Assert.Equal((415, 415), await s.Upload(keys[3], ann, Encoding.UTF8.GetBytes("{\"not\":\"compressed\"}")));
+        Assert.Equal(404, (await s.Download("oss/" + keys[3])).Status);
+        Assert.Equal(404, (await Insert(s, ann, keys[3], "x")).Code());
         Assert.Equal(200, (await Insert(s, ann, key, "x")).Code());
         Assert.Equal(404, (await Insert(s, ann, key, "again")).Code());
         Assert.Equal(1L, await s.QueryAsync<long>("SELECT COUNT(*) FROM shares"));

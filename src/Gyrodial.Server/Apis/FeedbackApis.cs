@@ -26,9 +26,11 @@ public sealed class FeedbackApis : IApiFamily
     {
         ArgumentNullException.ThrowIfNull(apis);
         apis.Add(Folder, "fetch", FetchAsync);
+        apis.MarkAdmin(Folder, "fetch", "role", "admin");
         apis.Add(Folder, "send", SendAsync);
-        apis.Add(Folder, "answer", AnswerAsync);
-        apis.Add(Folder, "reason", ReasonAsync);
+        apis.AddAdmin(Folder, "answer", AnswerAsync);
+        apis.AddAdmin(Folder, "reason", ReasonAsync);
+        apis.AdminSections.Add(new FeedbackAdminSection());
     }
 
     /// <summary>True when the request carries the configured administrator key; never with none configured.</summary>

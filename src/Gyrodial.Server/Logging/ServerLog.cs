@@ -19,4 +19,7 @@ internal static partial class ServerLog
 
     [LoggerMessage(5, LogLevel.Information, "listening on {Address}, store {Kind}")]
     public static partial void Listening(ILogger log, string address, string kind);
+
+    [LoggerMessage(6, LogLevel.Information, "removed {Count} unfinished uploads")]
+    public static partial void UploadsSwept(ILogger log, int count);
 }

@@ -5,6 +5,12 @@ namespace Gyrodial.Server.Objects;
 /// previewed).</summary>
 public sealed record ObjectKind(string Name, string Extension, long MaxBytes, bool Picture)
 {
+    /// <summary>For a kind that is not a picture: what its uploads must look like, checked before
+    /// anything is stored, with the refusal's reason (<see cref="NotAccepted"/>).</summary>
+    public Func<byte[], bool>? Accepts { get; init; }
+
+    public string NotAccepted { get; init; } = "";
+
     /// <summary>The picture of a topic or reply.</summary>
     public static readonly ObjectKind Community = new("community", "png", 8L * 1024 * 1024, Picture: true);
 

@@ -112,6 +112,11 @@ public static class ObjectRoutes
                 return;
             }
         }
+        else if (kind.Accepts is { } accepts && !accepts(data))
+        {
+            await FailAsync(http, ApiCode.UnsupportedMediaType, kind.NotAccepted).ConfigureAwait(false);
+            return;
+        }
         bool stored;
         await using (var conn = await context.Database.OpenConnectionAsync(http.RequestAborted).ConfigureAwait(false))
             stored = await context.Objects.StoreAsync(conn, key!, kind, owner.Value, data, http.RequestAborted).ConfigureAwait(false);

@@ -91,6 +91,38 @@ public sealed class ObjectStore
         return true;
     }
 
+    /// <summary>Removes what an upload cut short left behind (the process was killed between
+    /// writing the file and recording it): half-written ".part" files, and files under a key
+    /// with no row, whose key is spent so no record can ever claim them. Run at start, before
+    /// any upload. Gives how many files went.</summary>
+    public async Task<int> SweepAsync(DbConnection conn, CancellationToken ct)
+    {
+        ArgumentNullException.ThrowIfNull(conn);
+        var known = (await conn.QueryAsync<string>(new CommandDefinition("SELECT obj_key FROM objects", cancellationToken: ct)).ConfigureAwait(false))
+            .ToHashSet(StringComparer.Ordinal);
+        var styles = Path.Combine(Root, StylesFolder) + Path.DirectorySeparatorChar;
+        var removed = 0;
+        foreach (var path in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            if (path.EndsWith(".part", StringComparison.Ordinal))
+            {
+                File.Delete(path);
+                removed++;
+                continue;
+            }
+            if (path.StartsWith(styles, StringComparison.Ordinal))
+                continue;
+            var key = Path.GetRelativePath(Root, path).Replace(Path.DirectorySeparatorChar, '/');
+            // Files that are not under a key are the operator's, not ours.
+            if (ObjectKey.IsValid(key) && !known.Contains(key))
+            {
+                DeleteFiles([key]);
+                removed++;
+            }
+        }
+        return removed;
+    }
+
     /// <summary>Claims an uploaded, unclaimed object of <paramref name="uid"/> for a record; false
     /// when there is no such object (never uploaded, someone else's, or claimed already).</summary>
     public static async Task<bool> ClaimAsync(DbConnection conn, DbTransaction? tx, string key, ObjectKind kind, long uid, CancellationToken ct)
@@ -173,7 +205,7 @@ public sealed class ObjectStore
             File.Move(temp, preview, overwrite: true);
             return preview;
         }
-        catch (Exception e) when (e is ImageFormatException or InvalidImageContentException or UnknownImageFormatException)
+        catch (Exception e) when (PictureCheck.IsDecodeFailure(e))
         {
             return null;
         }

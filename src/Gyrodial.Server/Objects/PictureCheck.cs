@@ -24,7 +24,7 @@ public static class PictureCheck
             using var image = Image.Load(data);
             return Verdict.Ok;
         }
-        catch (Exception e) when (e is ImageFormatException or UnknownImageFormatException or InvalidImageContentException or NotSupportedException)
+        catch (Exception e) when (IsDecodeFailure(e))
         {
             return Verdict.NotPicture;
         }
@@ -45,9 +45,16 @@ public static class PictureCheck
                 return Verdict.TooLarge;
             return Verdict.Ok;
         }
-        catch (Exception e) when (e is ImageFormatException or UnknownImageFormatException or InvalidImageContentException or NotSupportedException)
+        catch (Exception e) when (IsDecodeFailure(e))
         {
             return Verdict.NotPicture;
         }
     }
+
+    /// <summary>How the decoder fails on damaged data: besides its own exceptions, a damaged stream
+    /// can make it throw index, range and null faults from deep inside, which all mean "not a picture".</summary>
+    public static bool IsDecodeFailure(Exception e) =>
+        e is ImageFormatException or UnknownImageFormatException or InvalidImageContentException or NotSupportedException
+            or IndexOutOfRangeException or ArgumentException or NullReferenceException or InvalidOperationException or InvalidDataException
+            or EndOfStreamException;
 }

@@ -57,6 +57,9 @@ public sealed class AdminPage
         app.MapPost(PagePath + "refuse", page.RefuseAsync);
     }
 
+    /// <summary>The page's own actions that need a signed-in session (the sections add theirs).</summary>
+    public static IReadOnlyList<string> Actions { get; } = ["logout", "approve", "refuse"];
+
     async Task ShowAsync(HttpContext http)
     {
         var session = Session(http);

@@ -3,6 +3,7 @@ using Dapper;
 using Gyrodial.Server.Community;
 using Gyrodial.Server.Objects;
 using Gyrodial.Server.Storage;
+using Gyrodial.Server.Web;
 
 namespace Gyrodial.Server.Shares;
 
@@ -10,7 +11,11 @@ namespace Gyrodial.Server.Shares;
 public static class ShareStore
 {
     /// <summary>The object kind of a share file: the compressed share format, at most 2 MiB.</summary>
-    public static readonly ObjectKind Kind = new("share", "z", 2L * 1024 * 1024, Picture: false);
+    public static readonly ObjectKind Kind = new("share", "z", 2L * 1024 * 1024, Picture: false)
+    {
+        Accepts = data => IsShareFormat(data),
+        NotAccepted = Tips.NotShareFormat,
+    };
 
     const string Columns = "id AS Id, uid AS Uid, name AS Name, path AS Path, comment AS Comment, created AS Created";
 

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Gyrodial.Server.Pages;
 
 namespace Gyrodial.Server.Web;
 
@@ -30,6 +31,34 @@ public sealed partial class ApiRegistry
         Add(folder, api, UserGate.Wrap(handler, demo));
         _userApis[folder + "/" + api] = demo;
     }
+
+    private readonly Dictionary<string, AdminUse> _adminApis = new(StringComparer.Ordinal);
+
+    /// <summary>Every api ("folder/api") that needs the administrator key, and for which requests.</summary>
+    public IReadOnlyDictionary<string, AdminUse> AdminApis => _adminApis;
+
+    /// <summary>Adds an api every request of which must carry the administrator key; the handler checks it.</summary>
+    public void AddAdmin(string folder, string api, ApiHandler handler)
+    {
+        Add(folder, api, handler);
+        _adminApis[folder + "/" + api] = AdminUse.Always;
+    }
+
+    /// <summary>Marks a registered api whose requests with <paramref name="field"/> = <paramref name="value"/>
+    /// need the administrator key.</summary>
+    public void MarkAdmin(string folder, string api, string field, string value)
+    {
+        if (!_apis.ContainsKey((folder, api)))
+            throw new InvalidOperationException($"api '{folder}/{api}' is not registered");
+        _adminApis[folder + "/" + api] = new AdminUse(field, value);
+    }
+
+    /// <summary>The parts families add to the moderation page.</summary>
+    public IList<IAdminSection> AdminSections { get; } = [];
+
+    /// <summary>Every route of the moderation page that acts (all need its key's session).</summary>
+    public IEnumerable<string> AdminRoutes =>
+        AdminPage.Actions.Concat(AdminSections.Select(s => s.Action)).Select(a => AdminPage.PagePath + a);
 
     /// <summary>What a family deletes of a cancelled account (its posts, pictures, messages).</summary>
     public IList<AccountCleanup> AccountCleanups { get; } = [];

@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+
 namespace Gyrodial.Server.Tests.Proof;
 
-public sealed class PostgresServerKillTests() : ServerKillTests(Store.Postgres);
+public sealed class PostgresServerKillTests(ITestOutputHelper output) : ServerKillTests(Store.Postgres, output);

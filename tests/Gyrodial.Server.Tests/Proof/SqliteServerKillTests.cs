@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+
 namespace Gyrodial.Server.Tests.Proof;
 
-public sealed class SqliteServerKillTests() : ServerKillTests(Store.Sqlite);
+public sealed class SqliteServerKillTests(ITestOutputHelper output) : ServerKillTests(Store.Sqlite, output);

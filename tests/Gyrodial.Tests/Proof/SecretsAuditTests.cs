@@ -1,10 +1,12 @@
 using System.Text;
+using Gyrodial.Tests.ui.http;
 using GyrodialApp;
 
 namespace Gyrodial.Tests.Proof;
 
 /// <summary>A whole account's life through the application against the real server: sign up,
-/// change the PIN, sign out, sign in with the PIN, cancel. Afterwards no password, PIN, token or
+/// change the PIN, post with a picture, send feedback (the address as its contact), share a file,
+/// sign out, sign in with the PIN, cancel. Afterwards no password, PIN, token or
 /// e-mail address is in the application's log, its console, the server's log or any file under
 /// either data folder, except the files that must hold them, and those are readable by the user only.</summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
@@ -25,6 +27,10 @@ public class SecretsAuditTests : Gyrodial.Tests.account.AccountTest
         var uid = User.uid;
         ChangePin(pin);
         Assert.Contains("PIN码修改成功", Tips());
+        Host.Acts = Upload;
+        PostWithPicture();
+        SendFeedback(mail);
+        ShareFile();
         ProfilePage.OnButtonLogout();
         Assert.True(Settle());
         Launch();
@@ -82,5 +88,78 @@ public class SecretsAuditTests : Gyrodial.Tests.account.AccountTest
             }
         }
         Assert.True(found.Count == 0, string.Join('\n', found));
+    }
+
+    /// <summary>The host's upload, as the desktop host makes it: PUT with the session token.</summary>
+    private int? Upload(string cmd, string json)
+    {
+        if (cmd != "oss_put_object")
+            return null;
+        var args = JsonValue.Parse(json)!;
+        using var http = new HttpClient { BaseAddress = new Uri(Live.Root) };
+        using var req = new HttpRequestMessage(HttpMethod.Put, "oss/" + GJson.GetString(args, "name", ""))
+        {
+            Content = new ByteArrayContent(File.ReadAllBytes(GJson.GetString(args, "file", ""))),
+        };
+        req.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", Session.Token);
+        using var resp = http.Send(req);
+        return resp.IsSuccessStatusCode ? 0 : 1;
+    }
+
+    /// <summary>The community's posting: the pre-check gives the key, the picture goes up, the post follows.</summary>
+    private void PostWithPicture()
+    {
+        CommunityTemplates.Register();
+        SceneManager.LoadSceneNow(DiscuzScreen.SCENE_NAME);
+        Engine.Current.Step();
+        var screen = Assert.IsType<DiscuzScreen>(Scene.GetScreen());
+        screen.RequestPrepush("post", "");
+        Assert.True(Until(() => Top<PushPanel>() != null && Pending == 0), "the posting panel opened");
+        var panel = Top<PushPanel>()!;
+        var file = Path.Combine(DataDir, "audit.png");
+        using (var image = new SixLabors.ImageSharp.Image<SixLabors.ImageSharp.PixelFormats.Rgba32>(40, 30)) SixLabors.ImageSharp.ImageExtensions.SaveAsPng(image, file);
+        panel.pictureBoard!.OpenFile(file);
+        panel.inputMessage!.Text = "审计用的帖子";
+        panel.toggleAgree!.IsOn = true;
+        panel.OnButtonPush();
+        Assert.True(Until(() => Posts("push").Count == 1 && Pending == 0), "posted");
+        Assert.Equal(1L, Scalar("SELECT COUNT(*) FROM posts WHERE image <> ''"));
+    }
+
+    private void SendFeedback(string contact)
+    {
+        var main = Open<FBMainPanel>();
+        Assert.True(Until(() => Posts("../fb/fetch").Count > 0 && Pending == 0), "fetched");
+        var form = Open<FBSubmitPanel>();
+        Engine.Current.Step();
+        form.PushEvent(FBReaonButton.EVT_CLICK, Global.GetMember<Feedback>()!.GetReasonList()[0]);
+        form.containerContent!.InputContent!.Text = "指针偶尔跳动";
+        form.InputContact!.Text = contact;
+        form.OnButtonSubmit();
+        Assert.True(Until(() => Posts("../fb/send").Count == 1 && Pending == 0), "sent");
+        Assert.Equal(1L, Scalar("SELECT COUNT(*) FROM fb_items"));
+        main.OnButtonClose();
+    }
+
+    /// <summary>A share as the application makes one: a key, the compressed file through the host, the registration.</summary>
+    private void ShareFile()
+    {
+        var probe = HttpProbe.Create();
+        UISystem.HttpPost(probe, ApiIndex.UP_SHARE, JsonValue.NewObject().Set("act", "key").Set("uid", User.uid), null);
+        Assert.True(Until(() => probe.Finished && probe.Reply != null), "a share key");
+        var key = GJson.GetString(probe.Reply, "path", "");
+        Assert.True(SharedItem.Upload(key, new RhythmFile { Desc = "审计" }.ToText() + "{\"t\":0,\"heading\":90}\n"));
+        var second = HttpProbe.Create();
+        UISystem.HttpPost(second, ApiIndex.UP_SHARE, JsonValue.NewObject().Set("act", "ins").Set("uid", User.uid).Set("path", key)
+            .Set("comment", "T:rhythm").Set("name", GCrypto.Base64Encode("审计.rhy")), null);
+        Assert.True(Until(() => second.Finished), "registered");
+        Assert.Equal(200, GJson.GetInt(second.Reply, "code", 0));
+        Assert.Equal(1L, Scalar("SELECT COUNT(*) FROM shares"));
+    }
+
+    private long Scalar(string sql)
+    {
+        using var conn = Live.Server.Context.Database.OpenConnectionAsync().GetAwaiter().GetResult();
+        return Dapper.SqlMapper.ExecuteScalar<long>(conn, sql);
     }
 }

@@ -7,9 +7,13 @@ public sealed class ScriptedHost : IHost
     public readonly Dictionary<string, int> IntAnswers = new();
     public readonly Dictionary<string, string> StrAnswers = new();
 
+    /// <summary>Answers a command as a real host would (an upload to a live server); null leaves it to the script.</summary>
+    public Func<string, string, int?>? Acts;
+
     public int CommC2PInt(string cmd, int def, string json)
     {
         Commands.Add((cmd, def.ToString(System.Globalization.CultureInfo.InvariantCulture), json));
+        if (Acts?.Invoke(cmd, json) is int acted) return acted;
         return IntAnswers.TryGetValue(cmd, out int v) ? v : def;
     }
 
