@@ -83,7 +83,8 @@ public sealed class FeedbackFlowRenderTests : IDisposable
         var sent = LastJson(user, "network post <../fb/send>:");
         Assert.Equal(1, sent.GetProperty("reason").GetInt32());
         Assert.Equal(Question, Decode(sent, "content"));
-        Assert.Equal(Mail, Decode(sent, "contact"));
+        // The contact names a person: the log only says one was sent.
+        Assert.Equal("***", sent.GetProperty("contact").GetString());
         Assert.StartsWith("sensor:", Decode(sent, "info"), StringComparison.Ordinal);
 
         var asked = Single(LastJson(user, Fetched), "history");
@@ -96,7 +97,7 @@ public sealed class FeedbackFlowRenderTests : IDisposable
             Press(admin, Feedback);
             Assert.True(LiveApp.Poll(() => admin.LogCount(Fetched + "{\"code\":200") == 1, 30), "the administrator's panel fetched");
             var waiting = Single(LastJson(admin, Fetched), "items");
-            Assert.Equal((Question, Mail, 0), (Decode(waiting, "content"), Decode(waiting, "contact"), waiting.GetProperty("state").GetInt32()));
+            Assert.Equal((Question, "***", 0), (Decode(waiting, "content"), waiting.GetProperty("contact").GetString(), waiting.GetProperty("state").GetInt32()));
             Await(admin, "feedback-admin", s => Count(s, QuestionBox) > 0, "the waiting question in the administrator's list");
 
             Press(admin, FirstRow);

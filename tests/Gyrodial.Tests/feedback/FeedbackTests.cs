@@ -113,7 +113,7 @@ public class FeedbackTests : AccountTest
         var row = Assert.Single(Rows(main));
         Assert.Equal("  ", row.mItem!.ask);
         var sent = Posts("../fb/send")[0];
-        Assert.Contains("\"contact\":\"\"", sent, StringComparison.Ordinal);
+        Assert.Contains("\"contact\":\"***\"", sent, StringComparison.Ordinal); // sent, and masked in the log
         Assert.Contains("\"guid\":\"" + Global.Get<GString>(Option.VAR_GUID).str + "\"", sent, StringComparison.Ordinal);
         Assert.Matches("\"guid\":\"[0-9a-f]{32}\"", sent);
     }

@@ -16,8 +16,8 @@ public static partial class SecretMask
     static readonly HashSet<string> Keys = new(StringComparer.Ordinal)
     {
         "password", "pin", "access", "refresh", "token", "id_token", "admin_key",
-        // An address names a person: the log keeps only that one was sent.
-        "mail",
+        // An address or a feedback contact names a person: the log keeps only that one was sent.
+        "mail", "contact",
     };
 
     public static bool IsSecret(string key) => Keys.Contains(key);
@@ -72,6 +72,6 @@ public static partial class SecretMask
 
     // A secret key with its value in text that does not parse (cut short, broken): a quoted
     // value up to its closing quote or the end, or a bare value up to the next delimiter.
-    [GeneratedRegex("(\"(?:password|pin|access|refresh|token|id_token|mail)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*(?:\"|$)|[^,}\\]\\s]*)")]
+    [GeneratedRegex("(\"(?:password|pin|access|refresh|token|id_token|mail|contact)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*(?:\"|$)|[^,}\\]\\s]*)")]
     private static partial Regex RawField();
 }
