@@ -25,6 +25,8 @@ public sealed class CommunityFlowRenderTests : IDisposable
 
     // The middle line of the large picture's box.
     static readonly (int Y, int From, int To) PictureMiddle = (515, 60, 580);
+    // A line across the posting panel's picture, above the hint shown while there is none.
+    static readonly (int Y, int From, int To) PickedLine = (200, 60, 580);
     // The first text line of the first message row.
     static readonly (int Y, int From, int To) MessageLine = (182, 50, 590);
 
@@ -62,7 +64,7 @@ public sealed class CommunityFlowRenderTests : IDisposable
         Press(app, PictureArea);
         Assert.True(LiveApp.Poll(() => Count(log, "BasePanel:Start ... AlbumPanel") == 1, 30), "the in-app chooser opened");
         Press(app, FirstFile);
-        app.Pause(1);
+        Assert.True(LiveApp.Poll(() => Colours(app.Shot(Path.Combine(_root, "picked.png")), PickedLine) > 40, 30), "the picked picture is on the posting panel");
         Press(app, TextArea);
         app.Type("hello");
         Press(app, RulesCheck, Publish);
@@ -151,7 +153,7 @@ public sealed class CommunityFlowRenderTests : IDisposable
         Press(app, PictureArea);
         Assert.True(LiveApp.Poll(() => Count(log, "BasePanel:Start ... AlbumPanel") == 2, 30), "the in-app chooser opened again");
         Press(app, FirstFile);
-        app.Pause(1);
+        Assert.True(LiveApp.Poll(() => Colours(app.Shot(Path.Combine(_root, "picked.png")), PickedLine) > 40, 30), "the picked picture is on the posting panel");
         Press(app, TextArea);
         app.Type("buy now");
         Press(app, RulesCheck, Publish);
