@@ -160,6 +160,8 @@ public sealed class CommunityFlowRenderTests : IDisposable
         Assert.True(LiveApp.Poll(() => Count(log, "network resp <push>:{\"code\":200,\"id\":\"3\",\"priority\":-10}") == 1, 40), "the second user's question waits for review");
         Press(app, Confirm);
         await Moderate(server, "refuse", 3, "buy now", "advertising");
+        // The refused question's picture went with it; the first topic's stays.
+        Assert.Single(Directory.GetFiles(Path.Combine(_root, "server", "objects"), "*.png", SearchOption.AllDirectories));
         Press(app, ProfileTab, MyMessages);
         Assert.True(LiveApp.Poll(() => Count(log, "BasePanel:Start ... MyMessagePanel") == 1, 30), "the messages opened");
         Assert.True(LiveApp.Poll(() => Lines(log).Any(l => l.Contains("network resp <message>:{\"code\":200", StringComparison.Ordinal)
