@@ -192,6 +192,30 @@ public sealed class CommunityTests : CommunityTest
     }
 
     [Fact]
+    public async Task A_reply_posted_from_an_open_topic_shows_under_it()
+    {
+        Launch();
+        SignIn();
+        var topic = (await Seed(1))[0].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Discuz();
+        // As a row opens it: the topic is set before the panel starts and asks for its replies.
+        var open = UIManager.ShowPanel<TopicPanel>()!;
+        open.SetItem(new CardConfig { uid = User.uid, tid = topic, rid = "0" });
+        Engine.Current.Step();
+        Assert.True(Settle());
+        var replies = List(open.topicPage!);
+        Assert.Equal(0, replies.GetItemCount());
+
+        var panel = Open<PushPanel>();
+        panel.SetItem("reply", topic, "community/100001/aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa.png");
+        panel.toggleAgree!.IsOn = true;
+        panel.inputMessage!.Text = "同问";
+        panel.OnButtonPush();
+        Assert.True(Until(() => replies.GetItemCount() == 1 && Pending == 0));
+        Assert.Equal("同问", replies.GetItem(0)!.GetItem().message);
+    }
+
+    [Fact]
     public void A_cached_picture_shows_without_asking_the_host_and_a_broken_copy_is_fetched_anew()
     {
         Discuz();

@@ -23,14 +23,26 @@ public static class CommunityTemplates
         top.RectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, CommunityKit.RowSize.Y), new Vector2(0.5f, 0.5f));
         panel.topicItem = top.GetComponent<TopicTopItem>();
 
+        // The list ends above the reply button, and its rows fit the card's body, so that a row's
+        // delete button is whole and in reach.
         var list = UIKit.Fill(body.SceneObject, "Replies");
-        list.OffsetMin = new Vector2(0, 92);
+        list.OffsetMin = new Vector2(0, 128);
         list.OffsetMax = new Vector2(0, -CommunityKit.RowSize.Y - 12);
         var page = list.SceneObject.AddComponent<ReplyPage>();
-        page.scrollViewTopic = ScrollFrame.Build<CardScrollView, CardConfig>(list.SceneObject, "ReplyList", CommunityKit.Row<ReplyItem>, Theme.PaperDeep);
+        page.scrollViewTopic = ScrollFrame.Build<CardScrollView, CardConfig>(list.SceneObject, "ReplyList", ReplyRow, Theme.PaperDeep);
         panel.topicPage = page;
         OptionKit.Button(body.SceneObject, "ButtonReply", "回复", new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(300, 76), panel.OnButtonReply);
         return panel.SceneObject;
+    }
+
+    /// <summary>The card's body is 566 wide (620 less its frame and margins); a row keeps the list's gap each side.</summary>
+    const float ReplyRowWidth = 566 - 2 * RowLayout.Gap;
+
+    static SceneObject ReplyRow()
+    {
+        var row = CommunityKit.Row<ReplyItem>();
+        row.RectTransform!.SizeDelta = new Vector2(ReplyRowWidth, CommunityKit.RowSize.Y);
+        return row;
     }
 
     static SceneObject BuildImagePanel()
