@@ -64,7 +64,7 @@ public sealed class CommunityFlowRenderTests : IDisposable
         Press(app, PictureArea);
         Assert.True(LiveApp.Poll(() => Count(log, "BasePanel:Start ... AlbumPanel") == 1, 30), "the in-app chooser opened");
         Press(app, FirstFile);
-        Assert.True(LiveApp.Poll(() => Colours(app.Shot(Path.Combine(_root, "picked.png")), PickedLine) > 40, 30), "the picked picture is on the posting panel");
+        Assert.True(LiveApp.Poll(() => Colours(app.Shot("picked"), PickedLine) > 40, 30), "the picked picture is on the posting panel");
         Press(app, TextArea);
         app.Type("hello");
         Press(app, RulesCheck, Publish);
@@ -104,7 +104,7 @@ public sealed class CommunityFlowRenderTests : IDisposable
         // The topic's picture opens large.
         Press(app, TopicPicture);
         Assert.True(LiveApp.Poll(() => Count(log, "BasePanel:Start ... ImagePanel") == 1, 30), "the picture opened");
-        Assert.True(LiveApp.Poll(() => Colours(app.Shot(Path.Combine(_root, "picture.png")), PictureMiddle) > 40, 30), "the picture is shown large");
+        Assert.True(LiveApp.Poll(() => Colours(app.Shot("picture"), PictureMiddle) > 40, 30), "the picture is shown large");
         Press(app, ImageClose);
 
         // The author deletes the reply with its own button; the topic's list comes back without it.
@@ -153,7 +153,7 @@ public sealed class CommunityFlowRenderTests : IDisposable
         Press(app, PictureArea);
         Assert.True(LiveApp.Poll(() => Count(log, "BasePanel:Start ... AlbumPanel") == 2, 30), "the in-app chooser opened again");
         Press(app, FirstFile);
-        Assert.True(LiveApp.Poll(() => Colours(app.Shot(Path.Combine(_root, "picked.png")), PickedLine) > 40, 30), "the picked picture is on the posting panel");
+        Assert.True(LiveApp.Poll(() => Colours(app.Shot("picked"), PickedLine) > 40, 30), "the picked picture is on the posting panel");
         Press(app, TextArea);
         app.Type("buy now");
         Press(app, RulesCheck, Publish);
@@ -167,7 +167,7 @@ public sealed class CommunityFlowRenderTests : IDisposable
         Assert.True(LiveApp.Poll(() => Lines(log).Any(l => l.Contains("network resp <message>:{\"code\":200", StringComparison.Ordinal)
             && l.Contains("\"uid\":\"100002\"", StringComparison.Ordinal) && l.Contains("\"extra\":\"admin_refuse\"", StringComparison.Ordinal)
             && l.Contains("\"reason\":\"" + Convert.ToBase64String(Encoding.UTF8.GetBytes("advertising")) + "\"", StringComparison.Ordinal)), 30), "the refusal is in the messages");
-        Assert.True(LiveApp.Poll(() => Colours(app.Shot(Path.Combine(_root, "messages.png")), MessageLine) > 20, 30), "the refusal is shown in the messages panel");
+        Assert.True(LiveApp.Poll(() => Colours(app.Shot("messages"), MessageLine) > 20, 30), "the refusal is shown in the messages panel");
     }
 
     /// <summary>Approves or refuses a waiting post on the moderation page, as the administrator would.</summary>

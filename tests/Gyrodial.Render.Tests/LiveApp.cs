@@ -86,17 +86,6 @@ public sealed class LiveApp : IDisposable
         Pause(0.3);
     }
 
-    /// <summary>The window as it is on the screen; kept under GYRODIAL_SHOT_DIR when that is set.</summary>
-    public Texture2D Shot(string file)
-    {
-        Run("import", "-window", _window, "png:" + file);
-        if (Environment.GetEnvironmentVariable("GYRODIAL_SHOT_DIR") is { Length: > 0 } keep)
-            File.Copy(file, Path.Combine(keep, Path.GetFileName(file)), overwrite: true);
-        var tex = Texture2D.LoadFile(file, out var error);
-        Assert.True(tex != null, error);
-        return tex!;
-    }
-
     /// <summary>Gives the frame loop time to take in input; never a condition of a test.</summary>
     public void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 
