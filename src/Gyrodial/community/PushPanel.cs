@@ -169,7 +169,9 @@ public class PushPanel : BasePanel
             OnButtonClose();
             return;
         }
-        confirm.SetText(Global.Lang("提交成功，请等待审核！"));
+        // A server that approves at once answers priority 0: then there is no review to wait for.
+        bool waits = GJson.GetInt(json, "priority", -1) < 0;
+        confirm.SetText(Global.Lang(waits ? "提交成功，请等待审核！" : "提交成功"));
         confirm.SetOK("", OnButtonClose);
         confirm.JustOK();
     }

@@ -164,9 +164,12 @@ public sealed class CommunityTests : CommunityTest
         Assert.Empty(Posts("push"));
     }
 
-    [Fact]
-    public async Task A_reply_goes_without_a_picture_and_a_refused_upload_posts_nothing_and_says_so()
+    [Theory]
+    [InlineData(true, "提交成功")]
+    [InlineData(false, "提交成功，请等待审核！")]
+    public async Task A_reply_goes_without_a_picture_and_a_refused_upload_posts_nothing_and_says_so(bool approves, string said)
     {
+        Live.Server.Context.Settings.ApprovePosts = approves;
         Launch();
         SignIn();
         var topic = (await Seed(1))[0];
@@ -175,6 +178,8 @@ public sealed class CommunityTests : CommunityTest
         panel.OnButtonPush();
         Assert.False(panel.buttonPush!.Interactable);
         Assert.True(Until(() => Top<ConfirmPanel>() != null && Pending == 0));
+        // Only a post that waits for review says so.
+        Assert.Equal(Global.Lang(said), Top<ConfirmPanel>()!.TxtInfo!.Value);
         Assert.True(panel.buttonPush.Interactable);
         Assert.Equal(1, await Count("SELECT COUNT(*) FROM posts WHERE rid <> 0"));
 
