@@ -100,6 +100,8 @@ public sealed class CommunityFlowRenderTests : IDisposable
         Assert.True(LiveApp.Poll(() => Count(log, "BasePanel:Start ... TopicPanel") == 2, 30), "the topic opened again");
         Assert.True(LiveApp.Poll(() => Lines(log).Any(l => l.Contains("network resp <topic>:{\"code\":200,\"arg\":{\"act\":\"topic\"", StringComparison.Ordinal)
             && l.Contains("\"id\":\"2\",\"uid\":\"100001\",\"tid\":\"1\",\"rid\":\"2\"", StringComparison.Ordinal) && l.Contains("\"image\":\"\"", StringComparison.Ordinal)), 30), "the approved reply is under the topic");
+        app.Pause(0.5);
+        app.Shot("community-topic"); // the README's picture of an open topic, when GYRODIAL_SHOT_DIR is set
 
         // The topic's picture opens large.
         Press(app, TopicPicture);
