@@ -18,6 +18,9 @@ public class FilePanel : BasePanel
     public string baseDir = "";
     public string fileSuffix = "";
 
+    /// <summary>Shown over the list while it has no rows.</summary>
+    public SceneObject? objEmpty;
+
     bool openMode;
 
     public bool IsOpenMode => openMode;
@@ -56,6 +59,7 @@ public class FilePanel : BasePanel
         }
         foreach (var path in files)
             AddRow(prefabFileItem)?.GetComponent<ProFileItem>()?.SetItem(path, transformListContent!.SceneObject, OnClickFile);
+        objEmpty?.SetActive(Rows().Count == 0);
         objPanelOpen?.SetActive(open);
         objPanelSave?.SetActive(!open);
         if (transformListContent != null) UIManager.AddFontLoaders(transformListContent.SceneObject);

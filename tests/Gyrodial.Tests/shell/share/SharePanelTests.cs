@@ -41,6 +41,7 @@ public sealed class SharePanelTests : NetTest, IAsyncLifetime
     public async Task DisposeAsync()
     {
         RhythmDeck.Reset();
+        UniversalScreen.SCHEME_INFO = "";
         await live.DisposeAsync();
     }
 
@@ -185,6 +186,22 @@ public sealed class SharePanelTests : NetTest, IAsyncLifetime
         Assert.True(Tipped("分享数据错误！"), what);
         Assert.Null(Top<FilePanel>());
         Assert.Empty(info.strShareData);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_link_that_finds_the_launch_screen_open_or_parked_is_shown_there(bool parked)
+    {
+        string link = GCrypto.Base64Encode("gyrodial://share?share=5");
+        if (parked) UniversalScreen.SCHEME_INFO = link;
+        LaunchSceneTemplate.Register();
+        SceneManager.LoadSceneNow(LaunchScreen.SCENE_NAME);
+        Engine.Current.Step(2);
+        if (!parked) PlatformUtils.OnPlatEvent(JsonValue.NewObject().Set("name", "on_scheme_info").Set("data", link).ToString());
+        Engine.Current.Step(2);
+        Assert.Equal("gyrodial://share?share=5", Top<ShareInfoPanel>()?.strSchemeUrl);
+        Assert.Equal("", UniversalScreen.SCHEME_INFO);
     }
 
     [Theory]

@@ -28,6 +28,9 @@ public static class FilePanelTemplate
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         view.SceneObject.AddComponent<ScrollRect>().Content = content;
         panel.transformListContent = content;
+        var empty = UIKit.Label(view.SceneObject, "Empty", "还没有保存的文件", Theme.BodySize - 2, Theme.InkSoft);
+        OptionKit.Translate(empty);
+        panel.objEmpty = empty.SceneObject;
 
         var fileRow = Templates.Build(BuildFileRow);
         fileRow.SetParent(content.SceneObject);
@@ -40,7 +43,8 @@ public static class FilePanelTemplate
 
         float below = ListHeight + 20;
         var open = OptionKit.Row(b, "PanelOpen", below, 200);
-        OptionKit.WideButton(open.SceneObject, "ButtonCancel", "取消", 0, panel.OnButtonClose, primary: false);
+        OptionKit.Note(open.SceneObject, "Hint", "点按一行选用；预设有说明，自己的文件可删除。", 0, 0, Width - 48, 100, TextAnchor.MiddleCenter);
+        OptionKit.WideButton(open.SceneObject, "ButtonCancel", "取消", 120, panel.OnButtonClose, primary: false);
         panel.objPanelOpen = open.SceneObject;
 
         var save = OptionKit.Row(b, "PanelSave", below, 200);
@@ -83,7 +87,7 @@ public static class FilePanelTemplate
         var item = rt.SceneObject.AddComponent<ProFileItem>();
         item.TxtCaption = Caption(rt, 120);
         button.OnClick.AddListener(item.OnButtonClick);
-        var del = OptionKit.Button(rt.SceneObject, "ButtonDel", "删除", new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(100, 56), item.OnButtonDel, primary: false);
+        var del = OptionKit.Button(rt.SceneObject, "ButtonDel", "删除", new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(100, 56), item.OnButtonDel, primary: false);
         del.GetComponentInChildren<Text>()!.FontSize = Theme.SmallSize;
         return rt.SceneObject;
     }
@@ -93,13 +97,13 @@ public static class FilePanelTemplate
     {
         var rt = Row("ProPresetItem", out var button);
         var item = rt.SceneObject.AddComponent<ProPresetItem>();
-        var seal = UIKit.Box(rt.SceneObject, "Seal", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(68, 40));
+        var seal = UIKit.Box(rt.SceneObject, "Seal", new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(68, 40));
         UIKit.Panel(seal, Theme.Gold, 8).RaycastTarget = false;
         OptionKit.Translate(UIKit.Label(seal.SceneObject, "Text", "预设", Theme.SmallSize - 2, Theme.White));
         item.TxtCaption = Caption(rt, 120);
-        item.TxtCaption.RectTransform!.OffsetMin = new Vector2(100, 0);
+        item.TxtCaption.RectTransform!.OffsetMin = new Vector2(104, 0);
         button.OnClick.AddListener(item.OnButtonClick);
-        var desc = OptionKit.Button(rt.SceneObject, "ButtonDesc", "说明", new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(100, 56), item.OnButtonDesc, primary: false);
+        var desc = OptionKit.Button(rt.SceneObject, "ButtonDesc", "说明", new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(100, 56), item.OnButtonDesc, primary: false);
         desc.GetComponentInChildren<Text>()!.FontSize = Theme.SmallSize;
         return rt.SceneObject;
     }

@@ -29,7 +29,7 @@ public static class ShareTemplates
 
     static SceneObject BuildShareOption()
     {
-        var body = OptionKit.Card<ShareOptionPanel>("ShareOptionPanel", "分享", new Vector2(560, 150 + 64 + Step * 4), out var panel);
+        var body = OptionKit.Card<ShareOptionPanel>("ShareOptionPanel", "分享", new Vector2(560, 150 + 64 + Step * 4 - 36), out var panel);
         var b = body.SceneObject;
         OptionKit.Note(b, "Hint", "分享的过程或节奏会生成链接，对方在应用中打开即可保存。", 0, 0, 512, 56, TextAnchor.UpperLeft);
         float top = 64;
@@ -42,7 +42,7 @@ public static class ShareTemplates
 
     static SceneObject BuildShareInfo()
     {
-        var body = OptionKit.Card<ShareInfoPanel>("ShareInfoPanel", "收到的分享", new Vector2(580, 560), out var panel);
+        var body = OptionKit.Card<ShareInfoPanel>("ShareInfoPanel", "收到的分享", new Vector2(580, 516), out var panel);
         var b = body.SceneObject;
         panel.textCaption = ShellKit.Line(b, "Caption", "", 0, 170, Theme.TitleSize, Theme.Ink, TextAnchor.MiddleCenter, translate: false);
         panel.textUrl = ShellKit.Info(b, "Url", "下载地址", 184, 92);
