@@ -47,7 +47,7 @@ public static class ShareTemplates
         panel.textCaption = ShellKit.Line(b, "Caption", "", 0, 170, Theme.TitleSize, Theme.Ink, TextAnchor.MiddleCenter, translate: false);
         panel.textUrl = ShellKit.Info(b, "Url", "下载地址", 184, 92);
         float half = (580 - 48 - 16) / 2f;
-        OptionKit.ButtonAt(b, "ButtonClose", "关闭", 0, 300, half, OptionKit.ButtonHeight, panel.OnButtonClose, primary: false);
+        OptionKit.ButtonAt(b, "ButtonClose", "取消", 0, 300, half, OptionKit.ButtonHeight, panel.OnButtonClose, primary: false);
         OptionKit.ButtonAt(b, "ButtonOK", "下载并保存", half + 16, 300, half, OptionKit.ButtonHeight, panel.OnButtonOK);
         return panel.SceneObject;
     }
