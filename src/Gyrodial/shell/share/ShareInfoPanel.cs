@@ -15,8 +15,8 @@ public class ShareInfoPanel : BasePanel, ISchemeItemPanel
     public string strSchemeUrl = "";
     public string strDownloadUrl = "";
 
-    /// <summary>The item's name as the look-up gave it; the save panel offers it as the file name.</summary>
-    public string strName = "";
+    /// <summary>The item as the look-up gave it; the save panel offers its name as the file name.</summary>
+    public SharedItem? item;
 
     bool downloading;
 
@@ -48,13 +48,13 @@ public class ShareInfoPanel : BasePanel, ISchemeItemPanel
     public override void OnHttpResponse(string api, JsonValue json, object? flag)
     {
         if (api != ApiIndex.UP_SHARE) return;
-        var item = SharedItem.FromReply(json);
-        if (item == null) return;
-        vParams = new Dictionary<string, string>(item.Params, StringComparer.Ordinal);
-        strName = item.Name;
-        strDownloadUrl = Resolve(item.Address);
+        var found = SharedItem.FromReply(json);
+        if (found == null) return;
+        item = found;
+        vParams = new Dictionary<string, string>(found.Params, StringComparer.Ordinal);
+        strDownloadUrl = Resolve(found.Address);
         if (textUrl != null) textUrl.Value = strDownloadUrl;
-        if (textCaption != null) textCaption.Value = GDebug.Format("{0}\r\n<size=64><b>{1}</b></size>", Global.Lang(item.Kind.Name), RichTextEscape.Escape(item.Name));
+        ShowCaption();
     }
 
     /// <summary>A relative address (the server's object store) is taken from the server's root.</summary>
@@ -109,13 +109,12 @@ public class ShareInfoPanel : BasePanel, ISchemeItemPanel
         if (panel == null) return;
         panel.SetTitle(Global.Lang(kind.SaveCaption));
         panel.SetItem(false, kind.Folder, kind.Suffix, OnSave);
-        if (panel.inputField != null && ShareFileName.IsVaildFname(strName)) panel.inputField.Text = strName;
+        if (panel.inputField != null && item != null && ShareFileName.IsVaildFname(item.Name)) panel.inputField.Text = item.Name;
     }
 
     void ShowCaption()
     {
-        if (textCaption != null && strName.Length > 0)
-            textCaption.Value = GDebug.Format("{0}\r\n<size=64><b>{1}</b></size>", Global.Lang(Kind.Name), RichTextEscape.Escape(strName));
+        if (textCaption != null && item != null) textCaption.Value = item.Caption;
     }
 
     /// <summary>Writes the downloaded file; once it is saved the panel's work is done, and the file can be used at once.</summary>
