@@ -24,6 +24,6 @@ public static class AppTemplates
         ShellTemplates.Register();
         ShellOptionTemplates.Register();
         FeedbackTemplates.Register();
-        Templates.Register(ShareAppPanelTemplate.Path, ShareAppPanelTemplate.Build);
+        ShareTemplates.Register();
     }
 }

@@ -13,6 +13,9 @@ public sealed class LiveApp : IDisposable
     readonly string _window;
 
     public string DataDir { get; }
+
+    /// <summary>The window's X id, for tools that act on it (a screenshot of just this window).</summary>
+    public string Window => _window;
     public string AppLog => Path.Combine(DataDir, "log", "app.log");
     public string ServerLog => Path.Combine(DataDir, "server", "server.log");
 

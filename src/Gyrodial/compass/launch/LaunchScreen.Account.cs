@@ -83,6 +83,8 @@ public partial class LaunchScreen
             case "QQ_GET_INFO": DealQQGetInfo(data); break;
             case "SA_LOGIN": DealSALogin(data, true); break;
             case "SA_REFRESH": DealSALogin(data, false); break;
+            // A shared link that finds the launch screen open is shown here rather than dropped.
+            case UIEventName.ON_SCHEME_INFO: UniversalScreen.OpenSchemeInfo(data); break;
             case PhonePairPanel.ON_PHONE_SENSOR: OnPhoneSensor(); break;
         }
     }

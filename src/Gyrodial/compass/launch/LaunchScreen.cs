@@ -29,6 +29,7 @@ public partial class LaunchScreen : BaseScreen
         CheckMagicOption();
         OfferPhone(open: true);
         UpdateUserInfo();
+        if (!string.IsNullOrEmpty(UniversalScreen.SCHEME_INFO)) UniversalScreen.OpenSchemeInfo(UniversalScreen.SCHEME_INFO);
     }
 
     /// <summary>

@@ -54,8 +54,14 @@ public static class PlatformUtils
     /// <summary>Inbound host event (JSON with "name" and "data"), raised on the current scene; dropped without one.</summary>
     public static void OnPlatEvent(string str) => UISystem.mInstance?.GetScene()?.OnPlatEvent(str);
 
-    /// <summary>Inbound sensor report, handed to the current scene; dropped without one.</summary>
-    public static void update_sensor(string json) => UISystem.mInstance?.GetScene()?.update_sensor(json);
+    /// <summary>
+    /// Inbound sensor report, handed to the current scene; dropped without one. A rhythm being recorded
+    /// sees it first, and one being played holds it back.
+    /// </summary>
+    public static void update_sensor(string json)
+    {
+        if (RhythmDeck.TakeHostReport(json)) UISystem.mInstance?.GetScene()?.update_sensor(json);
+    }
 
     /// <summary>Runs work on the host's own UI thread; the desktop host runs it before the next frame.</summary>
     public static void RunOnHostUiThread(Action work) => MainThread.Post(work);

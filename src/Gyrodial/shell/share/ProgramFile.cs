@@ -11,7 +11,8 @@ namespace GyrodialApp;
 public sealed record ProgramFile
 {
     public CompassStyle Style { get; init; } = CompassStyle.Simple;
-    public MagicMethod Method { get; init; } = MagicMethod.Direction;
+    /// <summary>Undefined when the set-up had no method chosen: such a program leaves the receiver's method alone.</summary>
+    public MagicMethod Method { get; init; } = MagicMethod.Undefined;
     public bool OptOffset { get; init; }
     public float Offset { get; init; }
     public int Alpha { get; init; } = Compass.AlphaMax;
@@ -37,7 +38,7 @@ public sealed record ProgramFile
     public void ApplyTo(Compass c)
     {
         c.Style.Write(Style);
-        c.OptMethod.Write(Method);
+        if (Method != MagicMethod.Undefined) c.OptMethod.Write(Method);
         c.OptOffset.Write(OptOffset);
         c.ValOffset.Write(Offset);
         c.OptAlpha.Write(Alpha);
@@ -51,7 +52,6 @@ public sealed record ProgramFile
         var o = new JsonObject
         {
             ["style"] = Style.ToString(),
-            ["method"] = Method.ToString(),
             ["optOffset"] = OptOffset,
             ["offset"] = Offset,
             ["alpha"] = Alpha,
@@ -60,11 +60,12 @@ public sealed record ProgramFile
             ["xpos3d"] = XPos3D, ["ypos3d"] = YPos3D, ["scale3d"] = Scale3D,
             ["desc"] = GCrypto.Base64Encode(Desc),
         };
+        if (Method != MagicMethod.Undefined) o["method"] = Method.ToString();
         return o.ToJsonString();
     }
 
     /// <summary>
-    /// Reads a program; null for text that is not a program object (unknown style or method, a number
+    /// Reads a program; null for text that is not a program object (no style, an unknown style or method, a number
     /// out of its range or not finite). Missing members keep their defaults.
     /// </summary>
     public static ProgramFile? Parse(string? text)
@@ -77,11 +78,10 @@ public sealed record ProgramFile
         var p = new ProgramFile();
         try
         {
-            if (o["style"] is { } s)
-            {
-                if (!Enum.TryParse<CompassStyle>(s.GetValue<string>(), out var style) || !Enum.IsDefined(style)) return null;
-                p = p with { Style = style };
-            }
+            // A program names its style; any other JSON object (a rhythm's line, say) is not one.
+            if (o["style"] is not { } s) return null;
+            if (!Enum.TryParse<CompassStyle>(s.GetValue<string>(), out var style) || !Enum.IsDefined(style)) return null;
+            p = p with { Style = style };
             if (o["method"] is { } m)
             {
                 if (!Enum.TryParse<MagicMethod>(m.GetValue<string>(), out var method) || method == MagicMethod.Undefined || !Enum.IsDefined(method)) return null;

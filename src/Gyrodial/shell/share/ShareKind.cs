@@ -23,6 +23,9 @@ public sealed class ShareKind
     /// <summary>The kind a share's "T" property names: "rhythm", else a program.</summary>
     public static ShareKind FromType(string? type) => type == Rhythm.Type ? Rhythm : Program;
 
+    /// <summary>The kind whose files live in <paramref name="folder"/> ("Rhythms", "Programs"); none for another folder.</summary>
+    public static ShareKind? FromFolder(string? folder) => folder == Rhythm.Folder ? Rhythm : folder == Program.Folder ? Program : null;
+
     /// <summary>
     /// True when <paramref name="text"/> is a well-formed file of this kind, so a damaged or foreign
     /// download is never saved as one.

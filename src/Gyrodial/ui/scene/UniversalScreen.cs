@@ -19,10 +19,16 @@ public class UniversalScreen : BaseScreen
     }
 
     /// <summary>Opens the shared-item panel for the link, once.</summary>
-    public virtual void DealSchemeInfo(string info)
+    public virtual void DealSchemeInfo(string info) => OpenSchemeInfo(info);
+
+    /// <summary>
+    /// The shared-item panel for a link (Base64, as the host delivers it); the parked link is taken. Other
+    /// screens that a link may find open (the launch screen) hand it here too, so it is never dropped.
+    /// </summary>
+    public static void OpenSchemeInfo(string info)
     {
+        SCHEME_INFO = "";
         var panel = UIManager.ShowPanel("ShareInfoPanel");
         if (panel is ISchemeItemPanel item) item.SetItem(info);
-        SCHEME_INFO = "";
     }
 }

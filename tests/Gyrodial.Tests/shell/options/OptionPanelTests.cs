@@ -9,6 +9,8 @@ public class OptionPanelTests : DialogTest
     [InlineData("ButtonBGColor", "ColorPanel")]
     [InlineData("ButtonSuggest", "SuggestPanel")]
     [InlineData("ButtonDomain", "DomainPanel")]
+    [InlineData("ButtonProgramRhythm", "ProgramRhythmPanel")]
+    [InlineData("ButtonShareFile", "ShareOptionPanel")]
     public void EachRowOpensItsPanel(string row, string opened)
     {
         Open();
@@ -27,6 +29,11 @@ public class OptionPanelTests : DialogTest
     [InlineData("DomainPanel")]
     [InlineData("LogPanel")]
     [InlineData("SuggestPanel")]
+    [InlineData("ProgramRhythmPanel")]
+    [InlineData("ShareOptionPanel")]
+    [InlineData("SelectSharePanel")]
+    [InlineData("ShareInfoPanel")]
+    [InlineData("FilePanel")]
     public void EveryPanelFitsTheScreenAndSpeaksEnglish(string name)
     {
         Open("en_GB");

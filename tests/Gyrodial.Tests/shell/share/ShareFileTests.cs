@@ -89,6 +89,8 @@ public sealed class ShareFileTests : AppTest
     [InlineData("{\"scale\":0}")]
     [InlineData("{\"xpos\":\"left\"}")]
     [InlineData("{\"moutainSize\":10}")]
+    [InlineData("{}")]
+    [InlineData("{\"t\":0,\"heading\":90}")]
     public void BadPrograms(string text) => Assert.Null(ProgramFile.Parse(text));
 
     [Fact]

@@ -1,6 +1,6 @@
 namespace GyrodialApp;
 
-/// <summary>The application's option sheet: theme and custom colour, personalised advertising, suggestions, about.</summary>
+/// <summary>The application's option sheet: theme and custom colour, personalised advertising, programs and rhythms, sharing them, suggestions, about.</summary>
 public static class OptionPanelTemplate
 {
     public const string Path = "Panels/OptionPanel";
@@ -9,12 +9,14 @@ public static class OptionPanelTemplate
 
     public static SceneObject Build()
     {
-        var body = OptionKit.Sheet<OptionPanel>("OptionPanel", "设置", 100 + 20 + Step * 6 + 12, out var panel);
+        var body = OptionKit.Sheet<OptionPanel>("OptionPanel", "设置", 100 + 20 + Step * 8 + 12, out var panel);
         var b = body.SceneObject;
         float top = 0;
         ShellKit.Row(b, "ButtonTheme", "主题颜色", top).SceneObject.AddComponent<FuncButton>().style = FuncButton.Style.Theme;
         ShellKit.Row(b, "ButtonBGColor", "自定义颜色", top += Step, OptionPanel.OnButtonBGColor);
         PersonalAds(b, top += Step);
+        ShellKit.Row(b, "ButtonProgramRhythm", "过程与节奏", top += Step, OptionPanel.OnButtonProgramRhythm);
+        ShellKit.Row(b, "ButtonShareFile", "分享过程或节奏", top += Step, OptionPanel.OnButtonShareFile);
         ShellKit.Row(b, "ButtonSuggest", "意见建议", top += Step, OptionPanel.OnButtonSuggest);
         ShellKit.Row(b, "ButtonDomain", "关于", top += Step, OptionPanel.OnButtonDomain);
         OptionKit.WideButton(b, "ButtonClose", "完成", top + Step, panel.OnButtonClose);
