@@ -10,12 +10,7 @@ public class ProFileItem : BaseUI
 
     public void SetItem(string path, SceneObject parent, Action<string>? onClick)
     {
-        SceneObject.SetParent(parent, worldPositionStays: false);
-        if (RectTransform is { } rt)
-        {
-            rt.AnchoredPosition3D = Vector3.Zero;
-            rt.LocalScale = Vector3.One;
-        }
+        ShareFiles.PlaceRow(SceneObject, parent);
         strFullPath = path;
         callback = onClick;
         if (TxtCaption != null) TxtCaption.Value = ShareFiles.DisplayName(path);

@@ -11,12 +11,7 @@ public class ProPresetItem : BaseUI
 
     public void SetItem(string path, SceneObject parent, Action<string>? onClick)
     {
-        SceneObject.SetParent(parent, worldPositionStays: false);
-        if (RectTransform is { } rt)
-        {
-            rt.AnchoredPosition3D = Vector3.Zero;
-            rt.LocalScale = Vector3.One;
-        }
+        ShareFiles.PlaceRow(SceneObject, parent);
         strFullPath = path;
         callback = onClick;
         // Preset names are words of the language table.

@@ -67,6 +67,17 @@ public static class ShareFiles
         }
     }
 
+    /// <summary>Makes a file row the last child of the list at its origin and unit scale.</summary>
+    public static void PlaceRow(SceneObject row, SceneObject parent)
+    {
+        row.SetParent(parent, worldPositionStays: false);
+        if (row.RectTransform is { } rt)
+        {
+            rt.AnchoredPosition3D = Vector3.Zero;
+            rt.LocalScale = Vector3.One;
+        }
+    }
+
     /// <summary>The name a row shows: the file name without its suffix.</summary>
     public static string DisplayName(string path) => Path.GetFileNameWithoutExtension(path.Replace('\\', '/'));
 
