@@ -102,13 +102,26 @@ public static class Runner
             PlanChooser.DesktopChooser = () => new DesktopFileChooser { StartFolder = host.Media.PicturesDir }.ChooseAsync();
             undo.Push(Connect(host, source, engine));
             var server = UseServer(options);
-            if (server != null) undo.Push(server.Dispose);
+            if (server != null)
+            {
+                undo.Push(server.Dispose);
+                // The built-in server binds once the first frame is on screen: nothing in it asks the
+                // server, and its start-up would take processor time from it.
+                Action? begin = null;
+                begin = () =>
+                {
+                    engine.FrameDrawn -= begin;
+                    MainThread.Post(server.Begin);
+                };
+                engine.FrameDrawn += begin;
+            }
 
             GameBoot.Start();
             // The start-up components start now and the first scene is built now, not at the end of
             // frame 1, so the first frame shown already has the scene.
             engine.StartNewComponents();
             SceneManager.LoadSceneNow(first);
+
             if (link != null)
             {
                 if (SchemeLink.IsLink(link)) DeliverLink(link);
@@ -156,7 +169,7 @@ public static class Runner
     {
         Feedback.SetAdmin(options.AdminKey);
         if (options.Server == null)
-            return EmbeddedServer.Start(AppPaths.DataDirectory, options.AdminKey);
+            return EmbeddedServer.Start(AppPaths.DataDirectory, options.AdminKey, deferred: true);
         GApp.SetServerRoot(options.Server);
         return null;
     }
