@@ -39,7 +39,10 @@ public static class Runner
                 $"another Gyrodial window is using the data folder {AppPaths.DataDirectory}; " +
                 "close it first, or start this one with --data-dir naming another folder", FolderInUse);
             undo.Push(folder!.Dispose);
-            if (ListenForLinks() is { } links) undo.Push(links.Dispose);
+            // The links socket is set up by a worker while the window opens: naming it loads the
+            // hashing library and looks up the user, tens of milliseconds on the way to frame 1.
+            var links = Task.Run(ListenForLinks);
+            undo.Push(() => StopListening(links));
 
             var fonts = DesktopFonts.Load(options.Font, options.BoldFont, options.SymbolFont);
             FontLibrary.Install(fonts);
@@ -155,6 +158,14 @@ public static class Runner
             Console.Error.WriteLine("Gyrodial: links from later starts will not reach this window: " + e.Message);
             return null;
         }
+    }
+
+    static void StopListening(Task<SchemeSocket?> links)
+    {
+        // After the last frame, and the worker took milliseconds: nothing is left waiting on this.
+#pragma warning disable RS0030
+        links.GetAwaiter().GetResult()?.Dispose();
+#pragma warning restore RS0030
     }
 
     /// <summary>A link reaches the application as the host would send it: Base64 of the link.</summary>
