@@ -124,6 +124,7 @@ public static class Runner
             // frame 1, so the first frame shown already has the scene.
             engine.StartNewComponents();
             SceneManager.LoadSceneNow(first);
+            PrepareFirstGlyphs(engine);
 
             if (link != null)
             {
@@ -144,6 +145,23 @@ public static class Runner
         {
             while (undo.TryPop(out var step)) step();
         }
+    }
+
+    /// <summary>
+    /// Frame 1 brings every glyph of the first screen: laid out after its layout pass and before its
+    /// first quad, they reach the glyph atlas in one upload rather than one a label.
+    /// </summary>
+    static void PrepareFirstGlyphs(Engine engine)
+    {
+        Action? once = null;
+        once = () =>
+        {
+            engine.RemoveHook(once!);
+            foreach (var root in engine.Roots.ToArray())
+                foreach (var text in root.GetComponentsInChildren<Text>())
+                    text.PrepareGlyphs();
+        };
+        engine.AddHook(FramePhase.Layout, once, order: int.MaxValue, name: "first glyphs");
     }
 
     /// <summary>The socket of later starts' links; without one (a path too long, no room) links come only on the command line.</summary>
