@@ -22,9 +22,15 @@ public static class FirstFrameBench
         Console.WriteLine($"firstframe: first frame with content and peak memory, {runs} fresh processes each");
         Print("bare Raylib-cs", bare);
         Print("Gyrodial", app);
-        double open = Median(Opened);
-        // Where the start-up goes: to the window (runtime, fonts, scenes, sensor), then to the first frame.
-        Console.WriteLine($"  Gyrodial        window open at {open:F0} ms, then {Median(app.Select(r => r.ms)) - open:F0} ms to the first frame with content");
+        // Where the start-up goes, each stage's median by this process's clock: the runtime until Main,
+        // the steps before the window (data folder, fonts, scenes, sensor), the window, the start-up
+        // components and the first scene, then frame 1 itself.
+        double main = Median(Stages["main"]), open = Median(Stages["opened"]), frame = Median(Stages["frame"]);
+        double content = Median(app.Select(r => r.ms));
+        Console.WriteLine($"  Gyrodial        Main at {main:F0} ms, window open at {open:F0} ms, frame 1 begins at {frame:F0} ms, " +
+            $"its content at {content:F0} ms");
+        Console.WriteLine($"                  runtime {main:F0} ms, before the window {open - main:F0} ms (window included), " +
+            $"components and scene {frame - open:F0} ms, frame 1 {content - frame:F0} ms");
         double ratioMs = Median(app.Select(r => r.ms)) / Median(bare.Select(r => r.ms));
         double ratioMb = Median(app.Select(r => r.mb)) / Median(bare.Select(r => r.mb));
         Console.WriteLine($"  ratio           {ratioMs:F2} (time), {ratioMb:F2} (peak memory); goals 1.5 and 1.5");
@@ -45,7 +51,7 @@ public static class FirstFrameBench
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
 
-    static readonly List<double> Opened = new();
+    static readonly Dictionary<string, List<double>> Stages = new() { ["main"] = new(), ["opened"] = new(), ["frame"] = new() };
 
     static (double ms, double mb, int frame) Spawn(string kind)
     {
@@ -58,11 +64,11 @@ public static class FirstFrameBench
         using var p = Process.Start(info) ?? throw new InvalidOperationException("the start-up child did not start");
         double ms = double.NaN, mb = double.NaN;
         int frame = 0;
-        double opened = double.NaN;
+        var seen = new Dictionary<string, double>();
         for (string? line = p.StandardOutput.ReadLine(); line != null; line = p.StandardOutput.ReadLine())
         {
             var parts = line.Split(' ');
-            if (parts[0] == "opened") opened = clock.Elapsed.TotalMilliseconds;
+            if (Stages.ContainsKey(parts[0])) seen.TryAdd(parts[0], clock.Elapsed.TotalMilliseconds);
             else if (parts[0] == "content" && double.IsNaN(ms))
             {
                 ms = clock.Elapsed.TotalMilliseconds;
@@ -71,7 +77,8 @@ public static class FirstFrameBench
             else if (parts[0] == "peak") mb = double.Parse(parts[1], CultureInfo.InvariantCulture) / 1024;
         }
         p.WaitForExit();
-        if (kind == "child-app") Opened.Add(opened);
+        if (kind == "child-app")
+            foreach (var (stage, at) in seen) Stages[stage].Add(at);
         return (ms, mb, frame);
     }
 
@@ -101,9 +108,17 @@ public static class FirstFrameBench
             var options = Options.Parse(["--frames", "60", "--data-dir", data, "--sensor", "none"], out _);
             int frames = 0;
             bool said = false;
+            Say("main");
             Runner.Run(options, opened: (engine, backend) =>
             {
-                Say($"opened {SinceStart():F0}");
+                Say("opened");
+                bool begun = false;
+                engine.AddHook(FramePhase.Input, () =>
+                {
+                    if (begun) return;
+                    begun = true;
+                    Say("frame");
+                }, order: int.MinValue);
                 engine.FrameDrawn += () =>
                 {
                     frames++;
@@ -118,9 +133,6 @@ public static class FirstFrameBench
         Say("peak " + PeakKilobytes().ToString(CultureInfo.InvariantCulture));
         return 0;
     }
-
-    /// <summary>Milliseconds since the process started, as the system counts them.</summary>
-    static double SinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     static void Say(string line)
     {

@@ -39,7 +39,10 @@ public static class Runner
                 $"another Gyrodial window is using the data folder {AppPaths.DataDirectory}; " +
                 "close it first, or start this one with --data-dir naming another folder", FolderInUse);
             undo.Push(folder!.Dispose);
-            if (ListenForLinks() is { } links) undo.Push(links.Dispose);
+            // The links socket is set up by a worker while the window opens: naming it loads the
+            // hashing library and looks up the user, tens of milliseconds on the way to frame 1.
+            var links = Task.Run(ListenForLinks);
+            undo.Push(() => StopListening(links));
 
             var fonts = DesktopFonts.Load(options.Font, options.BoldFont, options.SymbolFont);
             FontLibrary.Install(fonts);
@@ -102,13 +105,27 @@ public static class Runner
             PlanChooser.DesktopChooser = () => new DesktopFileChooser { StartFolder = host.Media.PicturesDir }.ChooseAsync();
             undo.Push(Connect(host, source, engine));
             var server = UseServer(options);
-            if (server != null) undo.Push(server.Dispose);
+            if (server != null)
+            {
+                undo.Push(server.Dispose);
+                // The built-in server binds once the first frame is on screen: nothing in it asks the
+                // server, and its start-up would take processor time from it.
+                Action? begin = null;
+                begin = () =>
+                {
+                    engine.FrameDrawn -= begin;
+                    MainThread.Post(server.Begin);
+                };
+                engine.FrameDrawn += begin;
+            }
 
             GameBoot.Start();
             // The start-up components start now and the first scene is built now, not at the end of
             // frame 1, so the first frame shown already has the scene.
             engine.StartNewComponents();
             SceneManager.LoadSceneNow(first);
+            PrepareFirstGlyphs(engine);
+
             if (link != null)
             {
                 if (SchemeLink.IsLink(link)) DeliverLink(link);
@@ -130,6 +147,23 @@ public static class Runner
         }
     }
 
+    /// <summary>
+    /// Frame 1 brings every glyph of the first screen: laid out after its layout pass and before its
+    /// first quad, they reach the glyph atlas in one upload rather than one a label.
+    /// </summary>
+    static void PrepareFirstGlyphs(Engine engine)
+    {
+        Action? once = null;
+        once = () =>
+        {
+            engine.RemoveHook(once!);
+            foreach (var root in engine.Roots.ToArray())
+                foreach (var text in root.GetComponentsInChildren<Text>())
+                    text.PrepareGlyphs();
+        };
+        engine.AddHook(FramePhase.Layout, once, order: int.MaxValue, name: "first glyphs");
+    }
+
     /// <summary>The socket of later starts' links; without one (a path too long, no room) links come only on the command line.</summary>
     static SchemeSocket? ListenForLinks()
     {
@@ -144,6 +178,14 @@ public static class Runner
         }
     }
 
+    static void StopListening(Task<SchemeSocket?> links)
+    {
+        // After the last frame, and the worker took milliseconds: nothing is left waiting on this.
+#pragma warning disable RS0030
+        links.GetAwaiter().GetResult()?.Dispose();
+#pragma warning restore RS0030
+    }
+
     /// <summary>A link reaches the application as the host would send it: Base64 of the link.</summary>
     static void DeliverLink(string link)
     {
@@ -156,7 +198,7 @@ public static class Runner
     {
         Feedback.SetAdmin(options.AdminKey);
         if (options.Server == null)
-            return EmbeddedServer.Start(AppPaths.DataDirectory, options.AdminKey);
+            return EmbeddedServer.Start(AppPaths.DataDirectory, options.AdminKey, deferred: true);
         GApp.SetServerRoot(options.Server);
         return null;
     }

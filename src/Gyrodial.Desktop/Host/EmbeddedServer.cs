@@ -16,8 +16,16 @@ public sealed class EmbeddedServer : IDisposable
     public const string LogFile = "server.log";
 
     readonly Task<GyrodialServer> started;
+    readonly TaskCompletionSource? gate;
 
-    EmbeddedServer(Task<GyrodialServer> started) => this.started = started;
+    EmbeddedServer(Task<GyrodialServer> started, TaskCompletionSource? gate)
+    {
+        this.started = started;
+        this.gate = gate;
+    }
+
+    /// <summary>Lets a server made with <c>deferred</c> start binding (again: nothing).</summary>
+    public void Begin() => gate?.TrySetResult();
 
     /// <summary>The running server, once bound.</summary>
     public Task<GyrodialServer> Started => started;
@@ -26,10 +34,12 @@ public sealed class EmbeddedServer : IDisposable
     public string? Failure => started.IsFaulted ? "the built-in server could not start: " + started.Exception!.GetBaseException().Message : null;
 
     /// <summary>
-    /// Starts binding and returns at once. Requests wait for the address; a failed start stops
-    /// the application after the current frame (the caller reports <see cref="Failure"/>).
+    /// Starts binding and returns at once; <paramref name="deferred"/>: only once <see cref="Begin"/>
+    /// is called, so the server's own start-up does not compete with the first frame. Requests wait
+    /// for the address; a failed start stops the application after the current frame (the caller
+    /// reports <see cref="Failure"/>).
     /// </summary>
-    public static EmbeddedServer Start(string dataDirectory, string? adminKey = null)
+    public static EmbeddedServer Start(string dataDirectory, string? adminKey = null, bool deferred = false)
     {
         // The person at the desk operates the built-in server, so the key of --admin-key-file moderates it.
         string folder = Path.Combine(dataDirectory, Folder);
@@ -45,11 +55,16 @@ public sealed class EmbeddedServer : IDisposable
             // One desktop, one user: nobody to wait for.
             ApprovePosts = true,
         };
-        Task<GyrodialServer> started = Task.Run(() => GyrodialServer.StartAsync(settings));
+        var gate = deferred ? new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) : null;
+        Task<GyrodialServer> started = Task.Run(async () =>
+        {
+            if (gate != null) await gate.Task.ConfigureAwait(false);
+            return await GyrodialServer.StartAsync(settings).ConfigureAwait(false);
+        });
         ServerAddress.WaitFor(AddressOf(started));
         started.ContinueWith(_ => MainThread.Post(Application.Quit), CancellationToken.None,
             TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-        return new EmbeddedServer(started);
+        return new EmbeddedServer(started, gate);
     }
 
     static async Task<string> AddressOf(Task<GyrodialServer> started) =>
@@ -87,6 +102,8 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>Stops the server when the window closes (a few seconds at most).</summary>
     public void Dispose()
     {
+        // A server that was never let start has nothing to stop.
+        if (gate != null && gate.TrySetCanceled()) return;
         try
         {
             // One still binding is waited for, so no server outlives the window. This is the one

@@ -573,7 +573,12 @@ internal sealed class RaylibDevice : IGraphicsDevice
         if (slot != null && slot.Version == t.Version && slot.Smooth == t.Smooth) return slot.Tex;
         if (t.Width == 0 || t.Height == 0) return new RlTexture { Id = Rlgl.GetTextureIdDefault() };
         Rlgl.DrawRenderBatchActive();
-        if (slot != null && (slot.Tex.Width != t.Width || slot.Tex.Height != t.Height || slot.Smooth != t.Smooth))
+        // Large pictures (faces) are often drawn smaller than they are: mipmaps keep thin rings clean.
+        bool mipmapped = t.Smooth && t.Mipmaps && t.Width >= 256 && t.Height >= 256;
+        // A software driver's own mipmap pass is slow, so there the levels come from the CPU, whole
+        // with every change of the picture.
+        bool cpuLevels = mipmapped && GlRenderer.IsSoftware;
+        if (slot != null && (slot.Tex.Width != t.Width || slot.Tex.Height != t.Height || slot.Smooth != t.Smooth || cpuLevels))
         {
             Raylib.UnloadTexture(slot.Tex);
             slot = null;
@@ -582,12 +587,10 @@ internal sealed class RaylibDevice : IGraphicsDevice
         {
             if (slot == null)
             {
-                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                slot = new TexSlot { Tex = Raylib.LoadTextureFromImage(img), Smooth = t.Smooth };
-                if (t.Smooth && t.Mipmaps && t.Width >= 256 && t.Height >= 256)
+                slot = new TexSlot { Tex = cpuLevels ? LoadWithLevels(t) : LoadFlat(t, p), Smooth = t.Smooth };
+                if (mipmapped)
                 {
-                    // Large pictures (faces) are often drawn smaller than they are: mipmaps keep thin rings clean.
-                    Raylib.GenTextureMipmaps(ref slot.Tex);
+                    if (!cpuLevels) Raylib.GenTextureMipmaps(ref slot.Tex);
                     Raylib.SetTextureFilter(slot.Tex, TextureFilter.Trilinear);
                     // Anisotropy adds to the trilinear filter (raylib clamps it to what the driver has); a
                     // software rasterizer would pay several milliseconds a frame for it and goes without.
@@ -615,6 +618,33 @@ internal sealed class RaylibDevice : IGraphicsDevice
         t.Uploaded();
         slot.Version = t.Version;
         return slot.Tex;
+    }
+
+    static unsafe RlTexture LoadFlat(Texture2D t, byte* p)
+    {
+        var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return Raylib.LoadTextureFromImage(img);
+    }
+
+    /// <summary>The picture with all its mipmap levels, made here, in one load.</summary>
+    static unsafe RlTexture LoadWithLevels(Texture2D t)
+    {
+        int levels = TextureMipChain.LevelCount(t.Width, t.Height);
+        int bytes = TextureMipChain.ChainBytes(t.Width, t.Height);
+        var chain = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+        try
+        {
+            TextureMipChain.Build(t.RawPixels, t.Width, t.Height, chain);
+            fixed (byte* c = chain)
+            {
+                uint id = Rlgl.LoadTexture(c, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+                return new RlTexture { Id = id, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(chain);
+        }
     }
 
     /// <summary>The last finished window frame, drawn again into an off-screen target of the window's size.</summary>

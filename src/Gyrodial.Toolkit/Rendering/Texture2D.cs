@@ -57,10 +57,11 @@ public sealed class Texture2D : Texture
 
     public void Fill(Color32 c)
     {
-        for (int i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = c.R; pixels[i + 1] = c.G; pixels[i + 2] = c.B; pixels[i + 3] = c.A;
-        }
+        // One 32-bit store a pixel (a glyph atlas page is a million of them), bytes in R, G, B, A order.
+        uint rgba = BitConverter.IsLittleEndian
+            ? (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24)
+            : (uint)(c.R << 24 | c.G << 16 | c.B << 8 | c.A);
+        System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()).Fill(rgba);
     }
 
     public Color32[] GetPixels32()

@@ -96,6 +96,20 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// Lays the text out now, after the layout pass, as the next draw will: a frame that brings many
+    /// new glyphs (the first) then has them in the atlas before its first quad, and uploads the atlas
+    /// once instead of once a label, each of which would wait for the rasteriser.
+    /// </summary>
+    public void PrepareGlyphs()
+    {
+        var rt = RectTransform;
+        if (rt == null || string.IsNullOrEmpty(Value)) return;
+        var r = rt.Rect;
+        var scale = rt.LossyScale;
+        Layout(r.Width, r.Height, MathF.Max(scale.X, scale.Y), BakesOutline);
+    }
+
     internal override void Draw(UIDrawContext ctx)
     {
         var rt = RectTransform;

@@ -123,6 +123,34 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public async Task ADeferredServerBindsOnlyOnceLetStartAndOneNeverLetStartStopsAtOnce()
+    {
+        using (EmbeddedServer never = EmbeddedServer.Start(dir, deferred: true))
+        {
+            await Task.Delay(300);
+            Assert.False(never.Started.IsCompleted);
+            Assert.False(Directory.Exists(Path.Combine(dir, EmbeddedServer.Folder)));
+        }
+        Assert.False(Directory.Exists(Path.Combine(dir, EmbeddedServer.Folder)));
+
+        using EmbeddedServer server = EmbeddedServer.Start(dir, deferred: true);
+        // A request made before the start waits for the address, then is answered.
+        Sender sender = new SceneObject("sender").AddComponent<Sender>();
+        Assert.True(sender.HttpPost(ApiIndex.CONFIG, JsonValue.NewObject().Set("guid", "abc")));
+        Engine.Current.Step(3);
+        Assert.Empty(sender.Journal);
+        server.Begin();
+        var clock = Stopwatch.StartNew();
+        while (!sender.Journal.Contains("done") && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(2);
+            Engine.Current.Step();
+        }
+        Assert.Equal(["resp", "done"], sender.Journal);
+        Assert.Equal("127.0.0.1", (await server.Started).BaseAddress.Host);
+    }
+
+    [Fact]
     public void ADamagedKeyIsReplacedAndAServerThatCannotStartStopsTheApplication()
     {
         File.WriteAllText(Path.Combine(dir, EmbeddedServer.KeyFile), "short");

@@ -45,7 +45,7 @@ public sealed class GameSetting
                 caption = GJson.GetString(e, "caption", ""),
                 desc = GJson.GetString(e, "desc", ""),
                 res = GJson.GetString(e, "res", ""),
-                thumb = thumb.Length > 0 ? Resources.Load<Sprite>(thumb) : null,
+                thumbPath = thumb,
                 style = style,
                 type = type,
             });
