@@ -58,7 +58,9 @@ public class AppFileKillTests
                     Assert.True(time <= version!.Value, $"{where}: the description names {time}, the text is {version}");
                 }
                 Assert.True(version >= 1, where);
-                File.Delete(file);   // each run counts from 1 again
+                // Each run counts from 1 again: its description goes too, or a stale one would name an older run's text.
+                File.Delete(file);
+                File.Delete(file + ".info");
             }
             Assert.True(wholeSeen > 0, $"seed {seed}: nothing was written before any kill");
         }
