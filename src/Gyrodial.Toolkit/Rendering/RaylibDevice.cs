@@ -347,7 +347,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Rlgl.EnableDepthMask();
         try
         {
-            foreach (var item in batch.Items) Emit(batch, item);
+            if (meshPass.Ready) meshPass.Draw(batch, Raymath.MatrixMultiply(view, projection), this);
+            else foreach (var item in batch.Items) Emit(batch, item);
         }
         finally
         {
@@ -359,6 +360,22 @@ internal sealed class RaylibDevice : IGraphicsDevice
     }
 
     static Vector3 FlipZ(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    readonly MeshPass meshPass = new();
+
+    /// <summary>A material picture's GL texture (0 for none), and whether its rows are stored bottom-up.</summary>
+    internal uint TextureIdFor(Texture? texture, out bool flipV)
+    {
+        flipV = false;
+        switch (texture)
+        {
+            case Texture2D { IsDestroyed: false } t2: return Upload(t2).Id;
+            case RenderTexture { IsDestroyed: false } rt:
+                flipV = true;
+                return RenderTargetOf(rt).Texture.Id;
+            default: return 0;
+        }
+    }
 
     void Emit(RenderBatch3D batch, in MeshDraw item)
     {
