@@ -159,4 +159,42 @@ public sealed class MeshDrawRenderTests
         var seen = Centre(cam);
         Assert.True(Pixels.Near(new Color32(64, 0, 191, 255), seen, 2), $"blue over red, drawn {seen}");
     }
+
+    // Leaving out the far side of a closed opaque solid must not change a pixel, from any side.
+    [Theory]
+    [InlineData("disc", -60f, 0f)]
+    [InlineData("disc", 30f, 120f)]
+    [InlineData("disc", 160f, 45f)]
+    [InlineData("box", -35f, 20f)]
+    [InlineData("box", 200f, 300f)]
+    public void AClosedSolidLooksTheSameWithItsFarSideLeftOut(string solid, float pitch, float yaw)
+    {
+        var mesh = solid == "disc" ? MeshBuilder.Disc(0.6f, 0.2f, 48) : MeshBuilder.Box(new Vector3(0.9f, 0.5f, 0.7f));
+        var (renderer, cam) = Scene(mesh, new Material(new Color(0.7f, 0.6f, 0.2f)));
+        renderer.GetComponent<Transform3D>()!.LocalEulerAngles = new Vector3(pitch, yaw, 0);
+        Texture2D Shot()
+        {
+            cam.Render();
+            var rt = cam.TargetTexture!;
+            var previous = RenderTexture.Active;
+            RenderTexture.Active = rt;
+            var shot = new Texture2D(rt.Width, rt.Height);
+            shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
+            RenderTexture.Active = previous;
+            return shot;
+        }
+
+        Assert.True(mesh.Closed);
+        var culled = Shot();
+        mesh.Closed = false;
+        var whole = Shot();
+        int drawn = 0;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                Assert.Equal(whole.GetPixel(x, y), culled.GetPixel(x, y));
+                if (whole.GetPixel(x, y).A > 0) drawn++;
+            }
+        Assert.True(drawn > Size * Size / 10, $"the solid covers only {drawn} pixels");
+    }
 }

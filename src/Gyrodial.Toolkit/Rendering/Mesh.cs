@@ -102,6 +102,13 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// A closed solid whose triangles all wind the same way seen from outside (clockwise, with normals
+    /// outward by the left-hand rule): its faces turned away from the camera can never be seen, so an
+    /// opaque material need not draw them.
+    /// </summary>
+    public bool Closed { get; set; }
+
     public int SubMeshCount => subMeshes.Count;
 
     public int[] GetIndices(int subMesh) => subMeshes[subMesh];

@@ -64,6 +64,8 @@ internal sealed class MeshPass
         void main() { finalColor = fragColor; }
         """;
 
+    const int CullFront = 0, CullBack = 1;
+
     sealed class Program
     {
         public Shader Shader;
@@ -125,7 +127,9 @@ internal sealed class MeshPass
         // The scene is left-handed; negating z after placing a mesh gives raylib's right-handed space.
         var flipZ = Matrix4x4.CreateScale(1, 1, -1);
         Program? bound = null;
-        bool blending = true;
+        bool blending = true, culling = false;
+        // Outward faces wind clockwise in the scene's left-handed space; in raylib's they read as GL's back faces.
+        Rlgl.SetCullFace(CullFront);
         try
         {
             foreach (var item in batch.Items)
@@ -162,6 +166,14 @@ internal sealed class MeshPass
                     else Rlgl.DisableColorBlend();
                     blending = blend;
                 }
+                // An opaque closed solid hides its far side behind its near side: those faces are left out.
+                bool cull = !blend && mesh.Closed;
+                if (cull != culling)
+                {
+                    if (cull) Rlgl.EnableBackfaceCulling();
+                    else Rlgl.DisableBackfaceCulling();
+                    culling = cull;
+                }
                 if (texture != 0)
                 {
                     Rlgl.ActiveTextureSlot(0);
@@ -176,6 +188,8 @@ internal sealed class MeshPass
             Rlgl.DisableTexture();
             Rlgl.DisableShader();
             if (!blending) Rlgl.EnableColorBlend();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
         }
     }
 
