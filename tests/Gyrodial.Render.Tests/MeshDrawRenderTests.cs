@@ -197,4 +197,68 @@ public sealed class MeshDrawRenderTests
             }
         Assert.True(drawn > Size * Size / 10, $"the solid covers only {drawn} pixels");
     }
+
+    public static TheoryData<string, bool, uint, uint> HeldStill => new()
+    {
+        // change, drawn again, then the centre and a corner of the target (RGBA)
+        { "nothing", false, 0xFFFFFFFF, 0x00000000 },
+        { "camera moved", true, 0x00000000, 0x00000000 },
+        { "light moved", true, 0xFFFFFFFF, 0x00000000 },
+        { "material colour", true, 0xFF0000FF, 0x00000000 },
+        { "vertex colours", true, 0x0000FFFF, 0x00000000 },
+        { "picture", true, 0x00FF00FF, 0x00000000 },
+        { "clear colour", true, 0xFFFFFFFF, 0x102030FF },
+        { "drawn over", true, 0xFFFFFFFF, 0x00000000 },
+        { "hidden", true, 0x00000000, 0x00000000 },
+    };
+
+    // A scene held still is not drawn again; any change to what it is drawn from is.
+    [Theory]
+    [MemberData(nameof(HeldStill))]
+    public void ATargetKeepsItsPictureWhileTheSceneHoldsStill(string change, bool drawnAgain, uint centre, uint corner)
+    {
+        var picture = White();
+        var mesh = Square();
+        var material = new Material(Color.White, picture) { Lit = false };
+        var (renderer, cam) = Scene(mesh, material);
+        // Half the view across, so the corners show the clear colour.
+        renderer.GetComponent<Transform3D>()!.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+        var device = (RaylibDevice)Graphics.Device;
+        Centre(cam);
+
+        switch (change)
+        {
+            case "camera moved": cam.Transform.LocalPosition += new Vector3(3, 0, 0); break;
+            case "light moved": cam.LightDirection = new Vector3(1, 0, 0); break;
+            case "material colour": material.Color = new Color(1, 0, 0); break;
+            case "vertex colours": mesh.Colors = Enumerable.Repeat(new Color(0, 0, 1), mesh.Vertices.Length).ToArray(); break;
+            case "picture":
+                for (int y = 0; y < 2; y++)
+                    for (int x = 0; x < 2; x++) picture.SetPixel(x, y, new Color32(0, 255, 0, 255));
+                picture.Apply();
+                break;
+            case "clear colour": cam.ClearColor = new Color32(0x10, 0x20, 0x30, 0xFF); break;
+            case "drawn over":
+                // Something else draws into the target between two renders.
+                device.BeginTarget(cam.TargetTexture);
+                var q = new Quad { P0 = new(0, 0), P1 = new(Size, 0), P2 = new(Size, Size), P3 = new(0, Size) };
+                device.DrawQuad(null, q, new Color(0, 0, 0));
+                device.EndTarget();
+                break;
+            case "hidden": renderer.SceneObject.SetActive(false); break;
+        }
+        long renders = device.MeshRenders, kept = device.MeshRendersKept;
+        var seen = Centre(cam);
+        Assert.Equal(drawnAgain ? (1L, 0L) : (0L, 1L), (device.MeshRenders - renders, device.MeshRendersKept - kept));
+
+        static Color32 Rgba(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        Assert.Equal(Rgba(centre), seen);
+        var rt = cam.TargetTexture!;
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = rt;
+        var shot = new Texture2D(rt.Width, rt.Height);
+        shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
+        RenderTexture.Active = previous;
+        Assert.Equal(Rgba(corner), shot.GetPixel(0, 0));
+    }
 }
