@@ -79,6 +79,10 @@ public static class Player3DBench
         var target = Raylib.LoadRenderTexture(w, h);
         float distance = h / 2f / MathF.Tan(Player3DSceneTemplate.FieldOfView * MathF.PI / 360f);
         var camera = new Raylib_cs.Camera3D(new Vector3(0, 0, distance), Vector3.Zero, Vector3.UnitY, Player3DSceneTemplate.FieldOfView, CameraProjection.Perspective);
+        // The camera stands ~1800 units off, past raylib's default far plane (1000), which would clip the
+        // whole disc away: the same clip planes as the scene's camera.
+        double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
+        Rlgl.SetClipPlanes(distance / 4, distance * 4);
         var timer = new FrameTimer(frames);
         for (int i = 0; i < frames; i++)
         {
@@ -99,6 +103,7 @@ public static class Player3DBench
             Raylib.EndDrawing();
             timer.End();
         }
+        Rlgl.SetClipPlanes(near, far);
         Raylib.UnloadRenderTexture(target);
         Raylib.UnloadTexture(tex);
         Raylib.UnloadMesh(mesh);

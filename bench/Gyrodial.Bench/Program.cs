@@ -143,7 +143,7 @@ static void Report(string key, string name, int frames, FrameTimer scene, FrameT
     BenchTable.Row(key, "allocated B/frame turning", scene.MeanAllocated);
     if (still != null)
     {
-        Console.WriteLine($"  held still: loop thread allocated {still.MeanAllocated:F0} B/frame on average, {still.MaxAllocated} B in the worst frame");
+        Console.WriteLine($"  held still: loop thread allocated {still.MeanAllocated:F0} B/frame on average, {still.MaxAllocated} B in the worst frame; CPU {still.MedianCpu:F3} ms");
         BenchTable.Row(key, "allocated B/frame still", still.MeanAllocated, "0");
     }
     BenchTable.Row(key, "window clears/frame", clears / (double)frames, "1");

@@ -5,7 +5,9 @@ namespace Gyrodial.Toolkit;
 /// <summary>
 /// Triangles in an object's local space (left-handed, y up). Each sub-mesh is a list of
 /// indices, three per triangle, drawn with the renderer's material of the same index.
-/// Texture coordinates have their origin at the picture's top-left.
+/// Texture coordinates have their origin at the picture's top-left. The window back end keeps a copy
+/// on the GPU and uploads it again when <see cref="Version"/> changes: replace an array to change the
+/// mesh, or call <see cref="MarkChanged"/> after writing into one.
 /// </summary>
 public sealed class Mesh
 {
@@ -13,13 +15,28 @@ public sealed class Mesh
 
     public string Name { get; set; } = "";
     Vector3[] vertices = [];
+    Vector3[] normals = [];
+    Vector2[] uvs = [];
+    Color[] colors = [];
     Vector3[]? boundsOf;
     (Vector3 min, Vector3 max) bounds;
+    string? problem;
+    int problemVersion = -1;
+
+    /// <summary>Bumped whenever an array or a sub-mesh is replaced (or <see cref="MarkChanged"/> is called).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Tells the renderers that array elements were written in place.</summary>
+    public void MarkChanged() => Version++;
 
     public Vector3[] Vertices
     {
         get => vertices;
-        set => vertices = value ?? [];
+        set
+        {
+            vertices = value ?? [];
+            Version++;
+        }
     }
 
     /// <summary>The smallest box holding every vertex (recomputed when the vertex array is replaced).</summary>
@@ -42,10 +59,36 @@ public sealed class Mesh
             return bounds;
         }
     }
-    public Vector3[] Normals { get; set; } = [];
-    public Vector2[] Uvs { get; set; } = [];
+    public Vector3[] Normals
+    {
+        get => normals;
+        set
+        {
+            normals = value ?? [];
+            Version++;
+        }
+    }
+
+    public Vector2[] Uvs
+    {
+        get => uvs;
+        set
+        {
+            uvs = value ?? [];
+            Version++;
+        }
+    }
+
     /// <summary>Per-vertex colours multiplied into the material; white when empty.</summary>
-    public Color[] Colors { get; set; } = [];
+    public Color[] Colors
+    {
+        get => colors;
+        set
+        {
+            colors = value ?? [];
+            Version++;
+        }
+    }
 
     /// <summary>The indices of all sub-meshes together.</summary>
     public int[] Indices
@@ -55,8 +98,16 @@ public sealed class Mesh
         {
             subMeshes.Clear();
             subMeshes.Add(value ?? []);
+            Version++;
         }
     }
+
+    /// <summary>
+    /// A closed solid whose triangles all wind the same way seen from outside (clockwise, with normals
+    /// outward by the left-hand rule): its faces turned away from the camera can never be seen, so an
+    /// opaque material need not draw them.
+    /// </summary>
+    public bool Closed { get; set; }
 
     public int SubMeshCount => subMeshes.Count;
 
@@ -68,14 +119,26 @@ public sealed class Mesh
         ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
         while (subMeshes.Count <= subMesh) subMeshes.Add([]);
         subMeshes[subMesh] = indices ?? [];
+        Version++;
     }
 
     public int TriangleCount => subMeshes.Sum(s => s.Length / 3);
 
     /// <summary>
     /// Problems that would make drawing read outside the arrays; empty when the mesh is sound.
+    /// Worked out once a <see cref="Version"/>.
     /// </summary>
     public string Validate()
+    {
+        if (problemVersion != Version || problem == null)
+        {
+            problem = Check();
+            problemVersion = Version;
+        }
+        return problem;
+    }
+
+    string Check()
     {
         int n = Vertices.Length;
         if (Normals.Length != 0 && Normals.Length != n) return "normals and vertices differ in number";

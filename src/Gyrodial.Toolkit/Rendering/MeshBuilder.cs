@@ -55,7 +55,7 @@ public static class MeshBuilder
         for (int i = 0; i < segments; i++)
         {
             int a = side + 2 * i, b = side + 2 * ((i + 1) % segments);
-            rest.AddRange([a, b, a + 1, b, b + 1, a + 1]);
+            rest.AddRange([a, a + 1, b, b, a + 1, b + 1]);
         }
 
         int bottomCentre = Add(new Vector3(0, yBottom, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f));
@@ -68,7 +68,7 @@ public static class MeshBuilder
         for (int i = 0; i < segments; i++)
             rest.AddRange([bottomCentre, bottomRing + (i + 1) % segments, bottomRing + i]);
 
-        var mesh = new Mesh { Name = "Disc", Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray() };
+        var mesh = new Mesh { Name = "Disc", Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray(), Closed = true };
         mesh.SetIndices(0, top.ToArray());
         mesh.SetIndices(1, rest.ToArray());
         return mesh;
@@ -125,7 +125,7 @@ public static class MeshBuilder
             }
             idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
         }
-        return new Mesh { Name = "Box", Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray(), Indices = idx.ToArray() };
+        return new Mesh { Name = "Box", Vertices = v.ToArray(), Normals = n.ToArray(), Uvs = uv.ToArray(), Indices = idx.ToArray(), Closed = true };
     }
 
     static Mesh Faceted(string name, List<(Vector3 a, Vector3 b, Vector3 c)> tris)

@@ -39,6 +39,15 @@ internal sealed class RaylibDevice : IGraphicsDevice
     bool clearPending;
     Color pendingClear;
     RenderTexture? current;
+    // A target's clear waits to see whether the 3D render after it would draw what the target already
+    // holds (a scene held still); then both are left out.
+    readonly Dictionary<RenderTexture, RenderSnapshot> rendered = new();
+    RenderTexture? clearWaiting;
+    Color clearWaitingColor;
+
+    /// <summary>3D renders carried out, and those left out because the target already held their picture.</summary>
+    internal long MeshRenders { get; private set; }
+    internal long MeshRendersKept { get; private set; }
 
     public bool IsHeadless => false;
     public int ScreenWidth { get; private set; }
@@ -62,6 +71,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         DropWindowSamples();
         foreach (var buffers in multisampled.Values) GlDirect.Delete(buffers);
         multisampled.Clear();
+        rendered.Clear();
     }
 
     void DropWindowSamples()
@@ -193,6 +203,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     public void BeginTarget(RenderTexture? target)
     {
+        FlushTargetClear();
         Rlgl.DrawRenderBatchActive();
         ResolveTarget(current);
         targets.Push((current, clips));
@@ -214,6 +225,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     public void EndTarget()
     {
+        FlushTargetClear();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         ResolveTarget(current);
@@ -276,7 +288,24 @@ internal sealed class RaylibDevice : IGraphicsDevice
             ClearWindow(color);
             return;
         }
-        Raylib.ClearBackground(ToRl(color));
+        FlushTargetClear();
+        if (clips.Count > 0)
+        {
+            rendered.Remove(current);
+            Raylib.ClearBackground(ToRl(color));
+            return;
+        }
+        clearWaiting = current;
+        clearWaitingColor = color;
+    }
+
+    /// <summary>Carries out a target's waiting clear: what it held is gone.</summary>
+    void FlushTargetClear()
+    {
+        if (clearWaiting == null) return;
+        rendered.Remove(clearWaiting);
+        clearWaiting = null;
+        Raylib.ClearBackground(ToRl(clearWaitingColor));
     }
 
     public void DrawQuad(Texture? texture, in Quad q, Color color)
@@ -287,6 +316,11 @@ internal sealed class RaylibDevice : IGraphicsDevice
         {
             FlushClear();
             FrameQuads++;
+        }
+        else
+        {
+            FlushTargetClear();
+            rendered.Remove(current);
         }
         if (Recording) frame.Add(new Cmd(CmdKind.Quad, texture, q, color, default));
         Emit(texture, q, color);
@@ -330,11 +364,30 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     public void DrawMeshes(RenderBatch3D batch)
     {
+        int w = current?.Width ?? ScreenWidth, h = current?.Height ?? ScreenHeight;
+        RenderSnapshot? snapshot = null;
+        Color cleared = clearWaitingColor;
+        bool fresh = current != null && ReferenceEquals(clearWaiting, current);
+        if (fresh)
+        {
+            // Cleared and drawn again from the same scene: the target already shows it.
+            if (rendered.TryGetValue(current!, out snapshot) && snapshot.Matches(batch, cleared, w, h))
+            {
+                clearWaiting = null;
+                MeshRendersKept++;
+                return;
+            }
+        }
         if (current == null) FlushClear();
+        else
+        {
+            FlushTargetClear();
+            rendered.Remove(current);
+        }
+        MeshRenders++;
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
-        int w = current?.Width ?? ScreenWidth, h = current?.Height ?? ScreenHeight;
 
         // The scene is left-handed (z forward), raylib right-handed (z towards the viewer):
         // negating z maps one onto the other without mirroring the picture.
@@ -347,7 +400,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Rlgl.EnableDepthMask();
         try
         {
-            foreach (var item in batch.Items) Emit(batch, item);
+            if (meshPass.Ready) meshPass.Draw(batch, Raymath.MatrixMultiply(view, projection), this);
+            else foreach (var item in batch.Items) Emit(batch, item);
         }
         finally
         {
@@ -356,9 +410,32 @@ internal sealed class RaylibDevice : IGraphicsDevice
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedView);
         }
+        // Only a clear followed by this render is a picture the same scene would draw again.
+        if (fresh)
+        {
+            snapshot ??= new RenderSnapshot();
+            snapshot.Record(batch, cleared, w, h);
+            rendered[current!] = snapshot;
+        }
     }
 
     static Vector3 FlipZ(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    readonly MeshPass meshPass = new();
+
+    /// <summary>A material picture's GL texture (0 for none), and whether its rows are stored bottom-up.</summary>
+    internal uint TextureIdFor(Texture? texture, out bool flipV)
+    {
+        flipV = false;
+        switch (texture)
+        {
+            case Texture2D { IsDestroyed: false } t2: return Upload(t2).Id;
+            case RenderTexture { IsDestroyed: false } rt:
+                flipV = true;
+                return RenderTargetOf(rt).Texture.Id;
+            default: return 0;
+        }
+    }
 
     void Emit(RenderBatch3D batch, in MeshDraw item)
     {
@@ -431,6 +508,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
     public void PushClip(Rect pixels)
     {
         if (current == null) FlushClear();
+        else FlushTargetClear();
         if (Recording) frame.Add(new Cmd(CmdKind.PushClip, null, default, default, pixels));
         PushClipRaw(pixels);
     }
@@ -470,6 +548,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     public void ReadPixels(RenderTexture? from, Texture2D into, Rect source, int destX, int destY)
     {
+        FlushTargetClear();
         Rlgl.DrawRenderBatchActive();
         var rt = from != null ? RenderTargetOf(from) : RenderLastFrame();
         int w = rt.Texture.Width, h = rt.Texture.Height;
@@ -559,6 +638,11 @@ internal sealed class RaylibDevice : IGraphicsDevice
     public void Release(Texture texture)
     {
         if (texture is RenderTexture target && multisampled.Remove(target, out var buffers)) GlDirect.Delete(buffers);
+        if (texture is RenderTexture gone)
+        {
+            rendered.Remove(gone);
+            if (ReferenceEquals(clearWaiting, gone)) clearWaiting = null;
+        }
         switch (texture.Native)
         {
             case TexSlot slot: Raylib.UnloadTexture(slot.Tex); break;
