@@ -65,7 +65,11 @@ public sealed class Text : Graphic
     bool BakesOutline => BakedOutlines && OutlineColor.A > 0 && OutlineWidth > 0
         && OutlineColor.R <= 0.5f / 255 && OutlineColor.G <= 0.5f / 255 && OutlineColor.B <= 0.5f / 255;
 
-    TextLayoutResult Layout(float width, float height, float pixelsPerUnit, bool outlined = false)
+    record struct Memo(string Text, TextSettings Settings, FontLibrary Fonts, int Generation, TextLayoutResult Result);
+
+    Memo drawn, measured;
+
+    TextLayoutResult Layout(float width, float height, float pixelsPerUnit, bool outlined = false, bool forDraw = false)
     {
         if (string.IsNullOrEmpty(Value)) return TextLayoutResult.Empty;
         var s = new TextSettings
@@ -84,9 +88,18 @@ public sealed class Text : Graphic
             Outline = outlined ? OutlineReach : 0,
             OutlineAlpha = outlined ? OutlineColor.A : 1,
         };
+        // Most labels show the same text frame after frame: the last layout of each kind (drawn,
+        // measured) is kept, so it is not looked up again, and a full shared cache cannot evict it.
+        ref var memo = ref forDraw ? ref drawn : ref measured;
         try
         {
-            return TextLayout.Layout(Value, s);
+            var fonts = FontLibrary.Shared;
+            if (memo.Result != null && string.Equals(memo.Text, Value, StringComparison.Ordinal) && memo.Settings == s && memo.Fonts == fonts && memo.Generation == TextLayout.Generation)
+                return memo.Result;
+            int generation = TextLayout.Generation;
+            var result = TextLayout.Layout(Value, s, fonts);
+            memo = new Memo(Value, s, fonts, generation, result);
+            return result;
         }
         catch (FontMissingException e)
         {
@@ -103,7 +116,7 @@ public sealed class Text : Graphic
         var r = rt.Rect;
         var scale = rt.LossyScale;
         bool baked = BakesOutline;
-        var layout = Layout(r.Width, r.Height, MathF.Max(scale.X, scale.Y), baked);
+        var layout = Layout(r.Width, r.Height, MathF.Max(scale.X, scale.Y), baked, forDraw: true);
         if (layout.Glyphs.Count == 0) return;
 
         if (!baked && OutlineColor.A > 0 && OutlineWidth > 0)
