@@ -317,8 +317,11 @@ internal sealed class RaylibDevice : IGraphicsDevice
         }
         var c = ToRl(color);
         // A large plain fill (a translucent bar) on a software rasteriser: the same colour without the
-        // texture fetch, which is most of what each of its many pixels costs there.
-        bool flat = PlainFill(texture, q);
+        // texture fetch, which is most of what each of its many pixels costs there; a middling one from
+        // the 1×1 white texture, whose fetch is the cheapest and needs no switch of shader.
+        var fill = PlainFill(texture, q);
+        bool flat = fill == Fill.Flat;
+        if (fill == Fill.White) id = Rlgl.GetTextureIdDefault();
         if (flat) Raylib.BeginShaderMode(plainShader);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
@@ -333,8 +336,10 @@ internal sealed class RaylibDevice : IGraphicsDevice
         if (flat) Raylib.EndShaderMode();
     }
 
-    /// <summary>Pixels a plain quad covers before it is drawn without its texture (each switch costs a batch).</summary>
-    const float PlainFillArea = 16384;
+    enum Fill { Textured, White, Flat }
+
+    /// <summary>Pixels a plain quad covers before it is drawn from the white texel, and before it is drawn without a texture (each switch of shader costs two batches).</summary>
+    const float WhiteFillArea = 16384, FlatFillArea = 65536;
 
     // The colour alone: the default shader multiplies it by white texels and a white tint, so it draws the same pixels.
     const string PlainFragment = """
@@ -347,21 +352,22 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     Shader plainShader;
     bool plainTried;
+    bool? software;
 
-    bool PlainFill(Texture? texture, in Quad q)
+    Fill PlainFill(Texture? texture, in Quad q)
     {
-        if (!Shapes.IsPlain(texture, q) || Area(q) < PlainFillArea) return false;
+        if (!Shapes.IsPlain(texture, q)) return Fill.Textured;
+        float area = Area(q);
+        // Only where fill is the CPU's work: a GPU fills for free and keeps its one batch.
+        if (area < WhiteFillArea || !(software ??= GlRenderer.IsSoftware)) return Fill.Textured;
+        if (area < FlatFillArea) return Fill.White;
         if (!plainTried)
         {
             plainTried = true;
-            // Only where fill is the CPU's work; a GPU fills it for free and keeps its one batch.
-            if (GlRenderer.IsSoftware)
-            {
-                var shader = Raylib.LoadShaderFromMemory(null, PlainFragment);
-                if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) plainShader = shader;
-            }
+            var shader = Raylib.LoadShaderFromMemory(null, PlainFragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) plainShader = shader;
         }
-        return plainShader.Id != 0;
+        return plainShader.Id != 0 ? Fill.Flat : Fill.White;
     }
 
     static float Area(in Quad q)
