@@ -66,7 +66,7 @@ public static class TextLayout
         }
     }
 
-    /// <summary>Goes up each time cached layouts are forgot, so a label that keeps its last layout knows to lay out again.</summary>
+    /// <summary>Goes up each time cached layouts are forgotten, so a label that keeps its last layout knows to lay out again.</summary>
     internal static int Generation { get; private set; }
 
     static TextSettings Sanitize(TextSettings s)
