@@ -7,6 +7,7 @@ namespace Gyrodial.Bench;
 /// "Player2DScene" at 60 frames a second with and without a 1280 × 720 test pattern at 30 fps as
 /// its background. The cost per frame is all the process's CPU time over the run (the pattern's own
 /// thread and the uploads included) divided by the frames, so the idle wait between frames counts for neither.
+/// CAMERA_SHOT=FILE saves the scene over one fixed picture of the pattern, to compare the pictures of two builds.
 /// </summary>
 public static class CameraBench
 {
@@ -24,6 +25,7 @@ public static class CameraBench
         int uploads = 0;
         var (onCpu, onLoop) = Paced(engine, screen, frames, () => { if (screen.webCam.camTexture!.DidUpdateThisFrame) uploads++; });
         screen.webCam.Stop();
+        if (Environment.GetEnvironmentVariable("CAMERA_SHOT") is { Length: > 0 } shot) Shot(engine, screen, shot);
 
         Console.WriteLine($"camera: Player2DScene, {frames} frames at 60 fps, 640x960");
         Console.WriteLine($"  no camera            CPU {offCpu:F3} ms/frame, loop thread {offLoop:F3} ms/frame");
@@ -31,6 +33,21 @@ public static class CameraBench
         Console.WriteLine($"  ratio                {onCpu / Math.Max(1e-6, offCpu):F2} (CPU), {onLoop / Math.Max(1e-6, offLoop):F2} (loop thread); goals 1.2 (CPU), 1.3 (loop thread)");
         BenchTable.Row("camera", "CPU ratio", onCpu / Math.Max(1e-6, offCpu), "<= 1.2");
         BenchTable.Row("camera", "loop-thread ratio", onLoop / Math.Max(1e-6, offLoop), "<= 1.3");
+    }
+
+    /// <summary>The scene at a fixed heading over the pattern's third picture, saved as PNG.</summary>
+    static void Shot(Engine engine, PlayerScreen screen, string path)
+    {
+        var still = WebCamTexture.AddTestPattern("Bench still 1280x720", 1280, 720, manualFrames: true);
+        screen.webCam!.StartDevice("Bench still 1280x720");
+        for (int i = 0; i < 3; i++)
+        {
+            still.PushFrame();
+            screen.UpdateHeading(33.5f);
+            engine.Step(5);
+        }
+        ScreenCapture.CaptureScreenshot(path);
+        screen.webCam.Stop();
     }
 
     /// <summary>Mean process CPU and loop-thread CPU per frame, frames started every 1/60 s.</summary>

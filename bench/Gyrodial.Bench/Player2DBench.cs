@@ -7,7 +7,8 @@ namespace Gyrodial.Bench;
 public static class Player2DBench
 {
     /// <summary>P2D_OFF=Name,Name hides those objects of the scene first (Background, TopBar, BottomBar,
-    /// ReadingStrip, FaceImage, ...), to see where the time goes.</summary>
+    /// ReadingStrip, FaceImage, ...), to see where the time goes; P2D_SHOT=FILE saves the picture of the
+    /// last turning frame, to compare the pictures of two builds.</summary>
     public static (FrameTimer scene, FrameTimer bare, long clears, FrameTimer still) Run(Engine engine, WindowBackend backend, int frames)
     {
         var screen = BenchCompass.Open(engine, "gyrodial-bench", Player2DSceneTemplate.Name, Player2DSceneTemplate.Register);
@@ -24,6 +25,7 @@ public static class Player2DBench
             timer.End();
         }
         clears = backend.WindowClears - clears;
+        if (Environment.GetEnvironmentVariable("P2D_SHOT") is { Length: > 0 } shot) ScreenCapture.CaptureScreenshot(shot);
         // Each quad costs the loop thread in the GL driver whatever its size: the count says how much the scene asks.
         Console.WriteLine($"  quads drawn into the window in the last frame: {backend.FrameQuads}");
         // Then held still: nothing changes, so a frame should allocate nothing at all.

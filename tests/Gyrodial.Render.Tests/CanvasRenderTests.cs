@@ -99,4 +99,58 @@ public sealed class CanvasRenderTests
         Pixels.AssertNear(Paper, Pixels.AtUi(shot, 20, 20), "paper background in the window");
         Pixels.AssertNear(Red, Pixels.AtUi(shot, 320 - 80, 480 - 80), "model in the window");
     }
+
+    [Fact]
+    public void AClipShowsExactlyTheUnclippedPixelsInsideItsBoxAndNothingOutside()
+    {
+        // Plain upright rectangles across the clip's edges are cut to it without the scissor, turned
+        // and textured ones with it; drawn in between, each must leave the same pixels as no clip.
+        (Texture2D shot, Rect box) Draw(bool masked)
+        {
+            var engine = window.NewWorld();
+            var root = Canvas();
+            var frame = RectTransform.Create("frame", root);
+            frame.AnchoredPosition = new Vector2(40.3f, -60.7f);
+            frame.SizeDelta = new Vector2(201.4f, 150.2f);
+            if (masked) frame.SceneObject.AddComponent<RectMask>();
+            Box(frame.SceneObject, Vector2.Zero, new Vector2(400, 40.5f), Red);
+            var turned = Box(frame.SceneObject, new Vector2(-50, 20), new Vector2(300, 12), Blue);
+            turned.RectTransform!.RotationZ = 30;
+            Box(frame.SceneObject, new Vector2(30.25f, 10), new Vector2(60, 300), new Color(0.1f, 0.2f, 0.9f, 0.5f));
+            var rounded = Box(frame.SceneObject, new Vector2(-95.5f, -60), new Vector2(80, 80), new Color(0.9f, 0.6f, 0.1f, 0.8f));
+            rounded.Sprite = Shapes.RoundedRect(12);
+            rounded.Type = Image.ImageType.Sliced;
+            // A clip inside (in both pictures), its scissor set for a turned square; what follows is cut by the outer one only.
+            var inner = RectTransform.Create("inner", frame.SceneObject);
+            inner.AnchoredPosition = new Vector2(-40.5f, 30.2f);
+            inner.SizeDelta = new Vector2(50.3f, 40.6f);
+            inner.SceneObject.AddComponent<RectMask>();
+            Box(inner.SceneObject, Vector2.Zero, new Vector2(60, 60), Blue).RectTransform!.RotationZ = 45;
+            Box(frame.SceneObject, new Vector2(80.6f, -30.1f), new Vector2(100, 100), new Color(0.1f, 0.7f, 0.2f, 0.6f));
+            Box(frame.SceneObject, new Vector2(-40, 30), new Vector2(90, 20), new Color(0.8f, 0.1f, 0.5f, 0.7f));
+            // Wholly outside: nothing of it may show.
+            Box(frame.SceneObject, new Vector2(0, 200), new Vector2(50, 50), Red);
+            engine.Step(2);
+            var b = frame.WorldBounds;
+            return (ScreenCapture.CaptureScreenshotAsTexture(), b);
+        }
+
+        var (plain, _) = Draw(masked: false);
+        var (clipped, world) = Draw(masked: true);
+        // The clip in window pixels (rows from the top), widened to whole pixels as the scissor is.
+        int x0 = (int)MathF.Floor(world.XMin), x1 = (int)MathF.Ceiling(world.XMax);
+        int y0 = (int)MathF.Floor(clipped.Height - world.YMax), y1 = (int)MathF.Ceiling(clipped.Height - world.YMin);
+        int wrong = 0;
+        string first = "";
+        for (int y = 0; y < clipped.Height; y++)
+            for (int x = 0; x < clipped.Width; x++)
+            {
+                bool inside = x >= x0 && x < x1 && y >= y0 && y < y1;
+                var want = inside ? plain.GetPixel(x, y) : Paper;
+                var got = clipped.GetPixel(x, y);
+                if (got.Equals(want)) continue;
+                if (wrong++ == 0) first = $"({x}, {y}) {(inside ? "inside" : "outside")}: expected {want}, got {got}";
+            }
+        Assert.True(wrong == 0, $"{wrong} pixels differ, first {first}");
+    }
 }

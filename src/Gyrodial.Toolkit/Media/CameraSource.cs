@@ -43,6 +43,7 @@ public abstract class CameraSource : ICameraSource
             lock (handOver)
             {
                 (latest, spare) = (spare, latest);
+                holder = null;
                 width = w;
                 height = h;
                 frame++;
@@ -56,11 +57,29 @@ public abstract class CameraSource : ICameraSource
         {
             if (frame <= after || width == 0) return 0;
             if (into.Width != width || into.Height != height) into.Resize(width, height);
-            Buffer.BlockCopy(latest, 0, into.RawPixels, 0, width * height * 4);
+            int n = width * height * 4;
+            if (holder == null)
+            {
+                // The first picture to take this frame takes its buffer, and gives its own for the next frame
+                // to be filled into: a camera frame is megabytes, copied once less every frame.
+                var old = into.RawPixels;
+                into.SetRaw(width, height, latest);
+                latest = old;
+                holder = into;
+                return frame;
+            }
+            // Another picture of the same camera copies from the one that took it.
+            if (holder == into) return frame;
+            var held = holder.RawPixels;
+            if (held.Length != n) return 0;
+            Buffer.BlockCopy(held, 0, into.RawPixels, 0, n);
             into.Apply();
             return frame;
         }
     }
+
+    // The picture that took the newest frame's buffer (null while the frame is still in it).
+    Texture2D? holder;
 
     public override string ToString() => Name;
 }

@@ -119,7 +119,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
     {
         FlushClear();
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
+        ScissorOff();
         clips.Clear();
         inFrame = false;
         ResolveWindow();
@@ -135,7 +135,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Setup2D();
         Replay(lastFrame);
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
+        ScissorOff();
         clips.Clear();
         ResolveWindow();
         Raylib.EndDrawing();
@@ -172,6 +172,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
     void ClearWindow(Color color)
     {
         frame.Add(new Cmd(CmdKind.Clear, null, default, color, default));
+        SyncScissor();
         Raylib.ClearBackground(ToRl(color));
         WindowClears++;
     }
@@ -182,7 +183,10 @@ internal sealed class RaylibDevice : IGraphicsDevice
         {
             switch (c.Kind)
             {
-                case CmdKind.Clear: Raylib.ClearBackground(ToRl(c.Color)); break;
+                case CmdKind.Clear:
+                    SyncScissor();
+                    Raylib.ClearBackground(ToRl(c.Color));
+                    break;
                 case CmdKind.Quad:
                     if (c.Texture == null || !c.Texture.IsDestroyed) Emit(c.Texture, c.Quad, c.Color);
                     break;
@@ -208,7 +212,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         ResolveTarget(current);
         targets.Push((current, clips));
         clips = clipPool.Count > 0 ? clipPool.Pop() : new List<Rect>();
-        Raylib.EndScissorMode();
+        ScissorOff();
         if (target != null)
         {
             BindTarget(target);
@@ -227,7 +231,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
     {
         FlushTargetClear();
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
+        ScissorOff();
         ResolveTarget(current);
         Raylib.EndTextureMode();
         if (current != null) current.Touch();
@@ -245,7 +249,6 @@ internal sealed class RaylibDevice : IGraphicsDevice
         else if (!inFrame) return;
         else BindWindow();
         Setup2D();
-        ApplyClip();
     }
 
     readonly Stack<List<Rect>> clipPool = new();
@@ -292,6 +295,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         if (clips.Count > 0)
         {
             rendered.Remove(current);
+            SyncScissor();
             Raylib.ClearBackground(ToRl(color));
             return;
         }
@@ -305,6 +309,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
         if (clearWaiting == null) return;
         rendered.Remove(clearWaiting);
         clearWaiting = null;
+        // It was asked without a clip, so it covers the whole target whatever clip is set now.
+        if (scissor != null) ScissorOff();
         Raylib.ClearBackground(ToRl(clearWaitingColor));
     }
 
@@ -326,8 +332,10 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Emit(texture, q, color);
     }
 
-    void Emit(Texture? texture, in Quad q, Color color)
+    void Emit(Texture? texture, in Quad quad, Color color)
     {
+        var q = quad;
+        if (!ClipQuad(texture, ref q)) return;
         uint id = Rlgl.GetTextureIdDefault();
         bool flipV = false;
         if (texture != null && !texture.IsDestroyed)
@@ -344,6 +352,13 @@ internal sealed class RaylibDevice : IGraphicsDevice
             }
         }
         var c = ToRl(color);
+        // A large plain fill (a translucent bar) on a software rasteriser: the same colour without the
+        // texture fetch, which is most of what each of its many pixels costs there; a middling one from
+        // the 1×1 white texture, whose fetch is the cheapest and needs no switch of shader.
+        var fill = PlainFill(texture, q);
+        bool flat = fill == Fill.Flat;
+        if (fill == Fill.White) id = Rlgl.GetTextureIdDefault();
+        if (flat) Raylib.BeginShaderMode(plainShader);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -354,6 +369,48 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Vertex(q.P1, q.Uv1, flipV);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (flat) Raylib.EndShaderMode();
+    }
+
+    enum Fill { Textured, White, Flat }
+
+    /// <summary>Pixels a plain quad covers before it is drawn from the white texel, and before it is drawn without a texture (each switch of shader costs two batches).</summary>
+    const float WhiteFillArea = 16384, FlatFillArea = 65536;
+
+    // The colour alone: the default shader multiplies it by white texels and a white tint, so it draws the same pixels.
+    const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    Shader plainShader;
+    bool plainTried;
+    bool? software;
+
+    Fill PlainFill(Texture? texture, in Quad q)
+    {
+        if (!Shapes.IsPlain(texture, q)) return Fill.Textured;
+        float area = Area(q);
+        // Only where fill is the CPU's work: a GPU fills for free and keeps its one batch.
+        if (area < WhiteFillArea || !(software ??= GlRenderer.IsSoftware)) return Fill.Textured;
+        if (area < FlatFillArea) return Fill.White;
+        if (!plainTried)
+        {
+            plainTried = true;
+            var shader = Raylib.LoadShaderFromMemory(null, PlainFragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) plainShader = shader;
+        }
+        return plainShader.Id != 0 ? Fill.Flat : Fill.White;
+    }
+
+    static float Area(in Quad q)
+    {
+        var a = q.P1 - q.P0;
+        var b = q.P3 - q.P0;
+        return MathF.Abs(a.X * b.Y - a.Y * b.X);
     }
 
     static void Vertex(Vector2 p, Vector2 uv, bool flipV)
@@ -385,6 +442,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
             rendered.Remove(current);
         }
         MeshRenders++;
+        SyncScissor();
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
@@ -522,29 +580,81 @@ internal sealed class RaylibDevice : IGraphicsDevice
     void PushClipRaw(Rect pixels)
     {
         var r = clips.Count > 0 ? clips[^1].Intersect(pixels) : pixels;
+        // GL follows when something drawn next needs it.
         clips.Add(r);
-        ApplyClip();
     }
 
     void PopClipRaw()
     {
         if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
-        ApplyClip();
     }
 
-    void ApplyClip()
+    // The scissor box set in GL now (null: off). A clip only sets it when a quad needs it: quads
+    // inside or outside the clip, and plain axis-aligned rectangles across it, are clipped here,
+    // so a clip around them costs no batch flush.
+    (int x, int y, int w, int h)? scissor;
+
+    void ScissorOff()
     {
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        scissor = null;
+    }
+
+    static (int x, int y, int w, int h) Box(Rect r)
+    {
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        return (x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+    }
+
+    /// <summary>Sets the GL scissor to the current clip (or off without one).</summary>
+    void SyncScissor()
+    {
+        (int x, int y, int w, int h)? wanted = clips.Count == 0 ? null : Box(clips[^1]);
+        if (wanted == scissor) return;
+        if (wanted is { } b) Raylib.BeginScissorMode(b.x, b.y, b.w, b.h);
+        else Raylib.EndScissorMode();
+        scissor = wanted;
+    }
+
+    /// <summary>
+    /// Fits a quad to the current clip without the GL scissor where that draws the same pixels:
+    /// false when it lies wholly outside (nothing to draw). The scissor is set only for a quad
+    /// that crosses the clip and cannot be cut here (turned, or textured).
+    /// </summary>
+    bool ClipQuad(Texture? texture, ref Quad q)
+    {
         if (clips.Count == 0)
         {
-            Raylib.EndScissorMode();
-            return;
+            if (scissor != null) SyncScissor();
+            return true;
         }
-        var r = clips[^1];
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        var box = Box(clips[^1]);
+        float x0 = MathF.Min(MathF.Min(q.P0.X, q.P1.X), MathF.Min(q.P2.X, q.P3.X));
+        float x1 = MathF.Max(MathF.Max(q.P0.X, q.P1.X), MathF.Max(q.P2.X, q.P3.X));
+        float y0 = MathF.Min(MathF.Min(q.P0.Y, q.P1.Y), MathF.Min(q.P2.Y, q.P3.Y));
+        float y1 = MathF.Max(MathF.Max(q.P0.Y, q.P1.Y), MathF.Max(q.P2.Y, q.P3.Y));
+        // Pixels are drawn where their centres fall inside, and centres never lie on the box's whole-pixel edges.
+        if (x1 <= box.x || x0 >= box.x + box.w || y1 <= box.y || y0 >= box.y + box.h || box.w == 0 || box.h == 0) return false;
+        bool inside = x0 >= box.x && x1 <= box.x + box.w && y0 >= box.y && y1 <= box.y + box.h;
+        if (!inside && IsUpright(q) && Shapes.IsPlain(texture, q))
+        {
+            // One colour over an upright rectangle: the part inside the box covers the same pixels.
+            float cx0 = MathF.Max(x0, box.x), cx1 = MathF.Min(x1, box.x + box.w);
+            float cy0 = MathF.Max(y0, box.y), cy1 = MathF.Min(y1, box.y + box.h);
+            q.P0 = new Vector2(cx0, cy0);
+            q.P1 = new Vector2(cx1, cy0);
+            q.P2 = new Vector2(cx1, cy1);
+            q.P3 = new Vector2(cx0, cy1);
+            inside = true;
+        }
+        // A scissor left from another clip would cut even a quad that fits.
+        if (!inside || (scissor != null && scissor != box)) SyncScissor();
+        return true;
     }
+
+    static bool IsUpright(in Quad q) =>
+        (q.P0.Y == q.P1.Y && q.P2.Y == q.P3.Y && q.P0.X == q.P3.X && q.P1.X == q.P2.X)
+        || (q.P0.X == q.P1.X && q.P2.X == q.P3.X && q.P0.Y == q.P3.Y && q.P1.Y == q.P2.Y);
 
     public void ReadPixels(RenderTexture? from, Texture2D into, Rect source, int destX, int destY)
     {
@@ -741,7 +851,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         }
         var savedClips = clips;
         clips = new List<Rect>();
-        Raylib.EndScissorMode();
+        ScissorOff();
         Raylib.BeginTextureMode(readBack);
         Setup2D();
         // The frame being drawn has not cleared the window yet when its clear is still pending.
@@ -749,7 +859,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         Raylib.ClearBackground(thisFrame && clearPending ? ToRl(pendingClear) : new RlColor(0, 0, 0, 255));
         Replay(thisFrame ? frame : lastFrame);
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndScissorMode();
+        ScissorOff();
         Raylib.EndTextureMode();
         clips = savedClips;
         if (current != null) BindTarget(current);
@@ -757,7 +867,6 @@ internal sealed class RaylibDevice : IGraphicsDevice
         if (current != null || inFrame)
         {
             Setup2D();
-            ApplyClip();
         }
         return readBack;
     }

@@ -174,6 +174,35 @@ public sealed unsafe class FontLibrary : IDisposable
 
     internal int RasterCount => rasters.Count;
 
+    bool? digitsEven, boldDigitsEven;
+
+    /// <summary>
+    /// True when the digits 0–9 come from one font and advance alike (tabular figures), so a text
+    /// that changes only in its digits keeps its width, its lines and its height.
+    /// </summary>
+    internal bool DigitsShareAdvance(bool bold)
+    {
+        lock (Sync)
+        {
+            ref var known = ref bold ? ref boldDigitsEven : ref digitsEven;
+            return known ??= EvenDigits(bold);
+        }
+    }
+
+    bool EvenDigits(bool bold)
+    {
+        var first = Resolve('0', bold);
+        if (first.Kind != GlyphKind.Ink || faces[first.Face] is not { } face) return false;
+        float advance = face.Advance(face.GlyphIndex(first.Codepoint));
+        for (int c = '1'; c <= '9'; c++)
+        {
+            var src = Resolve(c, bold);
+            if (src.Kind != GlyphKind.Ink || src.Face != first.Face || src.Faux != first.Faux
+                || face.Advance(face.GlyphIndex(src.Codepoint)) != advance) return false;
+        }
+        return true;
+    }
+
     /// <summary>A glyph at <paramref name="pixelSize"/> pixels per em, rasterised on first use.</summary>
     public GlyphInfo GetGlyph(int codepoint, float pixelSize, bool bold) => GetGlyph(codepoint, pixelSize, pixelSize, bold);
 

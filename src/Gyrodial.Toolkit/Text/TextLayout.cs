@@ -59,8 +59,15 @@ public static class TextLayout
     /// <summary>Forgets cached layouts (after the fonts change).</summary>
     public static void ClearCache()
     {
-        lock (Cache) Cache.Clear();
+        lock (Cache)
+        {
+            Cache.Clear();
+            Generation++;
+        }
     }
+
+    /// <summary>Goes up each time cached layouts are forgotten, so a label that keeps its last layout knows to lay out again.</summary>
+    internal static int Generation { get; private set; }
 
     static TextSettings Sanitize(TextSettings s)
     {

@@ -82,6 +82,16 @@ public static class Shapes
         }
     }
 
+    /// <summary>True when the quad samples only plain white: no texture, or inside the white block.</summary>
+    internal static bool IsPlain(Texture? texture, in Quad q)
+    {
+        if (texture == null) return true;
+        if (white is not { texture: { } t, uv: var uv } || t != texture) return false;
+        return Within(q.Uv0, uv) && Within(q.Uv1, uv) && Within(q.Uv2, uv) && Within(q.Uv3, uv);
+    }
+
+    static bool Within(Vector2 p, Rect r) => p.X >= r.XMin && p.X <= r.XMax && p.Y >= r.YMin && p.Y <= r.YMax;
+
     /// <summary>
     /// The picture moved into the text atlas, so shapes batch with the labels drawn next to them;
     /// none (keep the picture) without fonts or when it does not fit.

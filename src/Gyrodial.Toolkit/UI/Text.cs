@@ -65,7 +65,11 @@ public sealed class Text : Graphic
     bool BakesOutline => BakedOutlines && OutlineColor.A > 0 && OutlineWidth > 0
         && OutlineColor.R <= 0.5f / 255 && OutlineColor.G <= 0.5f / 255 && OutlineColor.B <= 0.5f / 255;
 
-    TextLayoutResult Layout(float width, float height, float pixelsPerUnit, bool outlined = false)
+    record struct Memo(string Text, TextSettings Settings, FontLibrary Fonts, int Generation, TextLayoutResult Result);
+
+    Memo drawn, measured;
+
+    TextLayoutResult Layout(float width, float height, float pixelsPerUnit, bool outlined = false, bool forDraw = false)
     {
         if (string.IsNullOrEmpty(Value)) return TextLayoutResult.Empty;
         var s = new TextSettings
@@ -84,9 +88,26 @@ public sealed class Text : Graphic
             Outline = outlined ? OutlineReach : 0,
             OutlineAlpha = outlined ? OutlineColor.A : 1,
         };
+        // Most labels show the same text frame after frame: the last layout of each kind (drawn,
+        // measured) is kept, so it is not looked up again, and a full shared cache cannot evict it.
+        ref var memo = ref forDraw ? ref drawn : ref measured;
         try
         {
-            return TextLayout.Layout(Value, s);
+            var fonts = FontLibrary.Shared;
+            if (memo.Result != null && memo.Settings == s && memo.Fonts == fonts && memo.Generation == TextLayout.Generation)
+            {
+                if (string.Equals(memo.Text, Value, StringComparison.Ordinal)) return memo.Result;
+                // Measuring a turning reading: other digits in the same places change no size.
+                if (!forDraw && SameButDigits(memo.Text, Value, SupportRichText) && fonts.DigitsShareAdvance(false) && fonts.DigitsShareAdvance(true))
+                {
+                    memo.Text = Value;
+                    return memo.Result;
+                }
+            }
+            int generation = TextLayout.Generation;
+            var result = TextLayout.Layout(Value, s, fonts);
+            memo = new Memo(Value, s, fonts, generation, result);
+            return result;
         }
         catch (FontMissingException e)
         {
@@ -117,7 +138,7 @@ public sealed class Text : Graphic
         var r = rt.Rect;
         var scale = rt.LossyScale;
         bool baked = BakesOutline;
-        var layout = Layout(r.Width, r.Height, MathF.Max(scale.X, scale.Y), baked);
+        var layout = Layout(r.Width, r.Height, MathF.Max(scale.X, scale.Y), baked, forDraw: true);
         if (layout.Glyphs.Count == 0) return;
 
         if (!baked && OutlineColor.A > 0 && OutlineWidth > 0)
@@ -144,6 +165,21 @@ public sealed class Text : Graphic
             if (g.Page == null) continue;
             ctx.DrawRect(rt, ToLocal(r, g.Local, Vector2.Zero), g.Page, g.Uv, g.Color);
         }
+    }
+
+    /// <summary>True when the texts differ only in digits, none of them inside a rich-text tag (a size, a colour).</summary>
+    internal static bool SameButDigits(string a, string b, bool richText)
+    {
+        if (a.Length != b.Length) return false;
+        bool inTag = false;
+        for (int i = 0; i < a.Length; i++)
+        {
+            char x = a[i], y = b[i];
+            if (x != y && !(char.IsAsciiDigit(x) && char.IsAsciiDigit(y) && !inTag)) return false;
+            if (richText && x == '<') inTag = true;
+            else if (x == '>') inTag = false;
+        }
+        return true;
     }
 
     // Layout works from the top-left with y down; the element's local space has y up from the pivot.

@@ -88,6 +88,28 @@ public sealed class WebCamTextureTests : IDisposable
         AssertPattern(cam.Texture, 3);
     }
 
+    [Fact]
+    public void TwoPicturesOfOneCameraEachShowEveryFrame()
+    {
+        // The first picture takes the frame's buffer; the second must still get the same frame, and
+        // the buffer handed back must never show through as a later frame.
+        var pattern = WebCamTexture.AddTestPattern("pattern", 64, 32, manualFrames: true);
+        var a = new WebCamTexture("pattern");
+        var b = new WebCamTexture("pattern");
+        a.Play();
+        b.Play();
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            pattern.PushFrame();
+            engine.Step();
+            AssertPattern(a.Texture, frame);
+            AssertPattern(b.Texture, frame);
+            engine.Step();
+            AssertPattern(a.Texture, frame);
+            AssertPattern(b.Texture, frame);
+        }
+    }
+
     sealed class FlagProbe : Component
     {
         public WebCamTexture? Camera;
