@@ -44,46 +44,53 @@ public static class Runner
             var links = Task.Run(ListenForLinks);
             undo.Push(() => StopListening(links));
 
-            var fonts = DesktopFonts.Load(options.Font, options.BoldFont, options.SymbolFont);
-            FontLibrary.Install(fonts);
-            undo.Push(() =>
-            {
-                FontLibrary.Configure(null);
-                fonts.Dispose();
-            });
+            // The fonts are found (fontconfig's start) and opened by a worker while the window
+            // opens; a font the text cannot do without is still refused before anything else is
+            // said, and nothing draws text before they are in.
+            var fonts = Task.Run(() => DesktopFonts.Load(options.Font, options.BoldFont, options.SymbolFont));
+            undo.Push(() => Unload(fonts));
 
-            // A bad picture, an unknown scene or a sensor that cannot start is refused before any window opens.
-            if (options.Background != null)
-            {
-                var picture = PictureCameraSource.Load(options.Background, out var fault, out var pictureError);
-                if (picture == null)
-                    throw new StartupException(fault == PictureFault.NotFound
-                        ? $"--background: file not found: '{options.Background}'"
-                        : "--background: " + pictureError, 2);
-                WebCamTexture.AddSource(picture);
-                PictureBackground.StartupDevice = picture.Name;
-                PictureBackground.StartupPath = options.Background;
-            }
-            RegisterScenes();
-            registerExamples?.Invoke();
             string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
-            if (options.BakeFaces == null && !SceneManager.IsRegistered(first))
-            {
-                string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
-                throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
-            }
             IHeadingSource? source = null;
-            if (options.BakeFaces == null)
+            WindowBackend backend;
+            try
             {
-                if (options.CompanionBind != null && PhoneHeadingSource.TryParseBind(options.CompanionBind, out var phoneAt, out var phonePort, out _))
-                    (PhoneHeadingSource.BindAddress, PhoneHeadingSource.BindPort) = (phoneAt, phonePort);
-                source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
-                    ?? throw new StartupException("--sensor: " + sensorError, 2);
-                undo.Push(source.Dispose);
+                // A bad picture, an unknown scene or a sensor that cannot start is refused before any window opens.
+                if (options.Background != null)
+                {
+                    var picture = PictureCameraSource.Load(options.Background, out var fault, out var pictureError);
+                    if (picture == null)
+                        throw new StartupException(fault == PictureFault.NotFound
+                            ? $"--background: file not found: '{options.Background}'"
+                            : "--background: " + pictureError, 2);
+                    WebCamTexture.AddSource(picture);
+                    PictureBackground.StartupDevice = picture.Name;
+                    PictureBackground.StartupPath = options.Background;
+                }
+                RegisterScenes();
+                registerExamples?.Invoke();
+                if (options.BakeFaces == null && !SceneManager.IsRegistered(first))
+                {
+                    string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
+                    throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
+                }
+                if (options.BakeFaces == null)
+                {
+                    if (options.CompanionBind != null && PhoneHeadingSource.TryParseBind(options.CompanionBind, out var phoneAt, out var phonePort, out _))
+                        (PhoneHeadingSource.BindAddress, PhoneHeadingSource.BindPort) = (phoneAt, phonePort);
+                    source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
+                        ?? throw new StartupException("--sensor: " + sensorError, 2);
+                    undo.Push(source.Dispose);
+                }
+                backend = OpenWindow(options);
             }
-
-            var backend = OpenWindow(options);
+            catch (StartupException)
+            {
+                _ = Loaded(fonts); // a font refusal is said first, as when the fonts were looked for first
+                throw;
+            }
             undo.Push(backend.Shutdown);
+            FontLibrary.Install(Loaded(fonts));
             var engine = Engine.Create(backend);
             opened?.Invoke(engine, backend);
             if (source == null)
@@ -164,6 +171,32 @@ public static class Runner
         engine.AddHook(FramePhase.Layout, once, order: int.MaxValue, name: "first glyphs");
     }
 
+    /// <summary>The fonts once loaded, or their refusal (a <see cref="StartupException"/>) thrown here.</summary>
+    static FontLibrary Loaded(Task<FontLibrary> fonts)
+    {
+        // Waited for once the window is open: by then the worker is done, or nearly.
+#pragma warning disable RS0030
+        return fonts.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
+
+    /// <summary>Lets the fonts go; a fault of their loading was reported where they were wanted.</summary>
+    static void Unload(Task<FontLibrary> fonts)
+    {
+        try
+        {
+#pragma warning disable RS0030
+            fonts.Wait();
+#pragma warning restore RS0030
+        }
+        catch (AggregateException)
+        {
+            return;
+        }
+        FontLibrary.Configure(null);
+        Loaded(fonts).Dispose();
+    }
+
     /// <summary>The socket of later starts' links; without one (a path too long, no room) links come only on the command line.</summary>
     static SchemeSocket? ListenForLinks()
     {
@@ -211,8 +244,11 @@ public static class Runner
         return true;
     }
 
+    const string NoDisplay = "the window could not be opened (is a display available? under a server, run with xvfb-run)";
+
     static WindowBackend OpenWindow(Options options)
     {
+        using var display = X11Display.Connect() ?? throw new StartupException(NoDisplay, 1);
         try
         {
             return new WindowBackend(options.Width, options.Height, "Gyrodial", samples: options.Msaa);
