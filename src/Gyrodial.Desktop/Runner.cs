@@ -52,6 +52,7 @@ public static class Runner
 
             string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
             IHeadingSource? source = null;
+            Task<DesktopHost>? hosting = null;
             WindowBackend backend;
             try
             {
@@ -82,6 +83,19 @@ public static class Runner
                         ?? throw new StartupException("--sensor: " + sensorError, 2);
                     undo.Push(source.Dispose);
                 }
+                if (source != null)
+                {
+                    // The host's files and the preferences are read by a worker while the window
+                    // opens; the host is in place first, so its log has the preferences' warnings.
+                    hosting = Task.Run(() =>
+                    {
+                        var made = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
+                        Install(made);
+                        _ = UserDefault.instance;
+                        return made;
+                    });
+                    undo.Push(() => Settle(hosting));
+                }
                 backend = OpenWindow(options);
             }
             catch (StartupException)
@@ -106,8 +120,10 @@ public static class Runner
                     engine.Wake();
                 }).Dispose);
 
-            var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
-            Install(host);
+            // Nothing on this thread has asked for the preferences before this.
+#pragma warning disable RS0030
+            var host = hosting!.GetAwaiter().GetResult();
+#pragma warning restore RS0030
             PlanChooser.PicturesFolder = () => host.Media.PicturesDir;
             PlanChooser.DesktopChooser = () => new DesktopFileChooser { StartFolder = host.Media.PicturesDir }.ChooseAsync();
             undo.Push(Connect(host, source, engine));
@@ -183,18 +199,24 @@ public static class Runner
     /// <summary>Lets the fonts go; a fault of their loading was reported where they were wanted.</summary>
     static void Unload(Task<FontLibrary> fonts)
     {
+        Settle(fonts);
+        if (!fonts.IsCompletedSuccessfully) return;
+        FontLibrary.Configure(null);
+        Loaded(fonts).Dispose();
+    }
+
+    /// <summary>Waits for a worker of the start-up; its fault, if any, was reported where its result was wanted.</summary>
+    static void Settle(Task work)
+    {
         try
         {
 #pragma warning disable RS0030
-            fonts.Wait();
+            work.Wait();
 #pragma warning restore RS0030
         }
         catch (AggregateException)
         {
-            return;
         }
-        FontLibrary.Configure(null);
-        Loaded(fonts).Dispose();
     }
 
     /// <summary>The socket of later starts' links; without one (a path too long, no room) links come only on the command line.</summary>
