@@ -52,7 +52,8 @@ public static class Runner
 
             string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
             IHeadingSource? source = null;
-            Task<DesktopHost>? hosting = null;
+            Task<(DesktopHost Host, EmbeddedServer? Server)>? hosting = null;
+            bool hosted = false;
             WindowBackend backend;
             try
             {
@@ -85,16 +86,21 @@ public static class Runner
                 }
                 if (source != null)
                 {
-                    // The host's files and the preferences are read by a worker while the window
-                    // opens; the host is in place first, so its log has the preferences' warnings.
+                    // The host's files, the preferences and the server's key are read by a worker
+                    // while the window opens; the host is in place first, so its log has the
+                    // preferences' warnings. A server made for a window that did not open is let go.
                     hosting = Task.Run(() =>
                     {
                         var made = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
                         Install(made);
                         _ = UserDefault.instance;
-                        return made;
+                        return (made, UseServer(options));
                     });
-                    undo.Push(() => Settle(hosting));
+                    undo.Push(() =>
+                    {
+                        Settle(hosting);
+                        if (!hosted && hosting.IsCompletedSuccessfully) Hosted(hosting).Server?.Dispose();
+                    });
                 }
                 backend = OpenWindow(options);
             }
@@ -120,14 +126,12 @@ public static class Runner
                     engine.Wake();
                 }).Dispose);
 
-            // Nothing on this thread has asked for the preferences before this.
-#pragma warning disable RS0030
-            var host = hosting!.GetAwaiter().GetResult();
-#pragma warning restore RS0030
+            // Nothing on this thread has asked for the preferences or the server before this.
+            var (host, server) = Hosted(hosting!);
+            hosted = true;
             PlanChooser.PicturesFolder = () => host.Media.PicturesDir;
             PlanChooser.DesktopChooser = () => new DesktopFileChooser { StartFolder = host.Media.PicturesDir }.ChooseAsync();
             undo.Push(Connect(host, source, engine));
-            var server = UseServer(options);
             if (server != null)
             {
                 undo.Push(server.Dispose);
@@ -203,6 +207,13 @@ public static class Runner
         if (!fonts.IsCompletedSuccessfully) return;
         FontLibrary.Configure(null);
         Loaded(fonts).Dispose();
+    }
+
+    static (DesktopHost Host, EmbeddedServer? Server) Hosted(Task<(DesktopHost, EmbeddedServer?)> hosting)
+    {
+#pragma warning disable RS0030
+        return hosting.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
     /// <summary>Waits for a worker of the start-up; its fault, if any, was reported where its result was wanted.</summary>
