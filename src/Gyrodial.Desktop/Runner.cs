@@ -87,15 +87,16 @@ public static class Runner
                 if (source != null)
                 {
                     // The host's files, the preferences and the server's key are read by a worker
-                    // while the window opens; the host is in place first, so its log has the
+                    // while the window opens, once the fonts are in (a start they refuse leaves the
+                    // data folder as it was); the host is in place first, so its log has the
                     // preferences' warnings. A server made for a window that did not open is let go.
-                    hosting = Task.Run(() =>
+                    hosting = fonts.ContinueWith(loaded =>
                     {
                         var made = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
                         Install(made);
                         _ = UserDefault.instance;
                         return (made, UseServer(options));
-                    });
+                    }, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
                     undo.Push(() =>
                     {
                         Settle(hosting);

@@ -94,6 +94,7 @@ public sealed class StartupRefusalTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains($"The font file '{font}' does not exist.", error);
         Assert.DoesNotContain("display", error, StringComparison.OrdinalIgnoreCase);
+        Assert.False(File.Exists(Path.Combine(Data, EmbeddedServer.KeyFile))); // nothing made for a refused start
     }
 
     [Fact]
