@@ -84,6 +84,9 @@ public static class Runner
                         ?? throw new StartupException("--sensor: " + sensorError, 2);
                     undo.Push(source.Dispose);
                 }
+                // Held until the window has its own connection (see X11Display); checked before the
+                // worker below, so a start without a display leaves the data folder as it was.
+                using var display = X11Display.Connect() ?? throw new StartupException(NoDisplay, 1);
                 if (source != null)
                 {
                     // The host's files, the preferences and the server's key are read by a worker
@@ -282,7 +285,6 @@ public static class Runner
 
     static WindowBackend OpenWindow(Options options)
     {
-        using var display = X11Display.Connect() ?? throw new StartupException(NoDisplay, 1);
         try
         {
             return new WindowBackend(options.Width, options.Height, "Gyrodial", samples: options.Msaa);

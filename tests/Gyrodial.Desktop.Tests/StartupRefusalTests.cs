@@ -103,6 +103,7 @@ public sealed class StartupRefusalTests : IDisposable
         var (code, error) = AppStart.Run("--data-dir", Data, "--frames", "1");
         Assert.Equal(1, code);
         Assert.Contains("is a display available?", error);
+        Assert.False(File.Exists(Path.Combine(Data, EmbeddedServer.KeyFile)));
     }
 
     static string Fifo(string path)
