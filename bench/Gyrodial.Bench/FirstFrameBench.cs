@@ -31,6 +31,8 @@ public static class FirstFrameBench
             $"its content at {content:F0} ms");
         Console.WriteLine($"                  runtime {main:F0} ms, before the window {open - main:F0} ms (window included), " +
             $"components and scene {frame - open:F0} ms, frame 1 {content - frame:F0} ms");
+        // The built-in server starts after frame 1: what it adds shows between the two figures.
+        Console.WriteLine($"                  peak {Median(AtContent):F0} MB at the first content, {Median(app.Select(r => r.mb)):F0} MB over the run (the built-in server started)");
         double ratioMs = Median(app.Select(r => r.ms)) / Median(bare.Select(r => r.ms));
         double ratioMb = Median(app.Select(r => r.mb)) / Median(bare.Select(r => r.mb));
         Console.WriteLine($"  ratio           {ratioMs:F2} (time), {ratioMb:F2} (peak memory); goals 1.5 and 1.5");
@@ -38,6 +40,7 @@ public static class FirstFrameBench
         BenchTable.Row("firstframe", "time ratio", ratioMs, "<= 1.5");
         BenchTable.Row("firstframe", "peak MB", Median(app.Select(r => r.mb)));
         BenchTable.Row("firstframe", "memory ratio", ratioMb, "<= 1.5");
+        BenchTable.Row("firstframe", "peak MB at content", Median(AtContent));
         return 0;
     }
 
@@ -50,6 +53,8 @@ public static class FirstFrameBench
         var s = v.OrderBy(x => x).ToArray();
         return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
     }
+
+    static readonly List<double> AtContent = new();
 
     static readonly Dictionary<string, List<double>> Stages = new() { ["main"] = new(), ["opened"] = new(), ["frame"] = new() };
 
@@ -75,6 +80,7 @@ public static class FirstFrameBench
                 frame = int.Parse(parts[1], CultureInfo.InvariantCulture);
             }
             else if (parts[0] == "peak") mb = double.Parse(parts[1], CultureInfo.InvariantCulture) / 1024;
+            else if (parts[0] == "peak-at-content" && kind == "child-app") AtContent.Add(double.Parse(parts[1], CultureInfo.InvariantCulture) / 1024);
         }
         p.WaitForExit();
         if (kind == "child-app")
@@ -125,6 +131,7 @@ public static class FirstFrameBench
                     if (said || backend.FrameQuads == 0) return;
                     said = true;
                     Say($"content {frames}");
+                    Say("peak-at-content " + PeakKilobytes().ToString(CultureInfo.InvariantCulture));
                 };
             });
             try { Directory.Delete(data, true); }

@@ -44,46 +44,77 @@ public static class Runner
             var links = Task.Run(ListenForLinks);
             undo.Push(() => StopListening(links));
 
-            var fonts = DesktopFonts.Load(options.Font, options.BoldFont, options.SymbolFont);
-            FontLibrary.Install(fonts);
-            undo.Push(() =>
-            {
-                FontLibrary.Configure(null);
-                fonts.Dispose();
-            });
+            // The fonts are found (fontconfig's start) and opened by a worker while the window
+            // opens; a font the text cannot do without is still refused before anything else is
+            // said, and nothing draws text before they are in.
+            var fonts = Task.Run(() => DesktopFonts.Load(options.Font, options.BoldFont, options.SymbolFont));
+            undo.Push(() => Unload(fonts));
 
-            // A bad picture, an unknown scene or a sensor that cannot start is refused before any window opens.
-            if (options.Background != null)
-            {
-                var picture = PictureCameraSource.Load(options.Background, out var fault, out var pictureError);
-                if (picture == null)
-                    throw new StartupException(fault == PictureFault.NotFound
-                        ? $"--background: file not found: '{options.Background}'"
-                        : "--background: " + pictureError, 2);
-                WebCamTexture.AddSource(picture);
-                PictureBackground.StartupDevice = picture.Name;
-                PictureBackground.StartupPath = options.Background;
-            }
-            RegisterScenes();
-            registerExamples?.Invoke();
             string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
-            if (options.BakeFaces == null && !SceneManager.IsRegistered(first))
-            {
-                string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
-                throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
-            }
             IHeadingSource? source = null;
-            if (options.BakeFaces == null)
+            Task<(DesktopHost Host, EmbeddedServer? Server)>? hosting = null;
+            bool hosted = false;
+            WindowBackend backend;
+            try
             {
-                if (options.CompanionBind != null && PhoneHeadingSource.TryParseBind(options.CompanionBind, out var phoneAt, out var phonePort, out _))
-                    (PhoneHeadingSource.BindAddress, PhoneHeadingSource.BindPort) = (phoneAt, phonePort);
-                source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
-                    ?? throw new StartupException("--sensor: " + sensorError, 2);
-                undo.Push(source.Dispose);
+                // A bad picture, an unknown scene or a sensor that cannot start is refused before any window opens.
+                if (options.Background != null)
+                {
+                    var picture = PictureCameraSource.Load(options.Background, out var fault, out var pictureError);
+                    if (picture == null)
+                        throw new StartupException(fault == PictureFault.NotFound
+                            ? $"--background: file not found: '{options.Background}'"
+                            : "--background: " + pictureError, 2);
+                    WebCamTexture.AddSource(picture);
+                    PictureBackground.StartupDevice = picture.Name;
+                    PictureBackground.StartupPath = options.Background;
+                }
+                RegisterScenes();
+                registerExamples?.Invoke();
+                if (options.BakeFaces == null && !SceneManager.IsRegistered(first))
+                {
+                    string examples = registerExamples == null ? "; the gallery and the Lab scenes are in Gyrodial.Examples" : "";
+                    throw new StartupException($"no scene named '{first}' (known: {string.Join(", ", SceneManager.Names.Order())}){examples}", 2);
+                }
+                if (options.BakeFaces == null)
+                {
+                    if (options.CompanionBind != null && PhoneHeadingSource.TryParseBind(options.CompanionBind, out var phoneAt, out var phonePort, out _))
+                        (PhoneHeadingSource.BindAddress, PhoneHeadingSource.BindPort) = (phoneAt, phonePort);
+                    source = HeadingSourceFactory.Create(options.Sensor, options.SensorFlags, options.SensorBind, options.SensorSmooth, out var sensorError)
+                        ?? throw new StartupException("--sensor: " + sensorError, 2);
+                    undo.Push(source.Dispose);
+                }
+                // Held until the window has its own connection (see X11Display); checked before the
+                // worker below, so a start without a display leaves the data folder as it was.
+                using var display = X11Display.Connect() ?? throw new StartupException(NoDisplay, 1);
+                if (source != null)
+                {
+                    // The host's files, the preferences and the server's key are read by a worker
+                    // while the window opens, once the fonts are in (a start they refuse leaves the
+                    // data folder as it was); the host is in place first, so its log has the
+                    // preferences' warnings. A server made for a window that did not open is let go.
+                    hosting = fonts.ContinueWith(loaded =>
+                    {
+                        var made = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
+                        Install(made);
+                        _ = UserDefault.instance;
+                        return (made, UseServer(options));
+                    }, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+                    undo.Push(() =>
+                    {
+                        Settle(hosting);
+                        if (!hosted && hosting.IsCompletedSuccessfully) Hosted(hosting).Server?.Dispose();
+                    });
+                }
+                backend = OpenWindow(options);
             }
-
-            var backend = OpenWindow(options);
+            catch (StartupException)
+            {
+                _ = Loaded(fonts); // a font refusal is said first, as when the fonts were looked for first
+                throw;
+            }
             undo.Push(backend.Shutdown);
+            FontLibrary.Install(Loaded(fonts));
             var engine = Engine.Create(backend);
             opened?.Invoke(engine, backend);
             if (source == null)
@@ -99,12 +130,12 @@ public static class Runner
                     engine.Wake();
                 }).Dispose);
 
-            var host = new DesktopHost(AppPaths.DataDirectory, HostLanguage.Resolve(options.Lang));
-            Install(host);
+            // Nothing on this thread has asked for the preferences or the server before this.
+            var (host, server) = Hosted(hosting!);
+            hosted = true;
             PlanChooser.PicturesFolder = () => host.Media.PicturesDir;
             PlanChooser.DesktopChooser = () => new DesktopFileChooser { StartFolder = host.Media.PicturesDir }.ChooseAsync();
             undo.Push(Connect(host, source, engine));
-            var server = UseServer(options);
             if (server != null)
             {
                 undo.Push(server.Dispose);
@@ -164,6 +195,45 @@ public static class Runner
         engine.AddHook(FramePhase.Layout, once, order: int.MaxValue, name: "first glyphs");
     }
 
+    /// <summary>The fonts once loaded, or their refusal (a <see cref="StartupException"/>) thrown here.</summary>
+    static FontLibrary Loaded(Task<FontLibrary> fonts)
+    {
+        // Waited for once the window is open: by then the worker is done, or nearly.
+#pragma warning disable RS0030
+        return fonts.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
+
+    /// <summary>Lets the fonts go; a fault of their loading was reported where they were wanted.</summary>
+    static void Unload(Task<FontLibrary> fonts)
+    {
+        Settle(fonts);
+        if (!fonts.IsCompletedSuccessfully) return;
+        FontLibrary.Configure(null);
+        Loaded(fonts).Dispose();
+    }
+
+    static (DesktopHost Host, EmbeddedServer? Server) Hosted(Task<(DesktopHost, EmbeddedServer?)> hosting)
+    {
+#pragma warning disable RS0030
+        return hosting.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
+
+    /// <summary>Waits for a worker of the start-up; its fault, if any, was reported where its result was wanted.</summary>
+    static void Settle(Task work)
+    {
+        try
+        {
+#pragma warning disable RS0030
+            work.Wait();
+#pragma warning restore RS0030
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
     /// <summary>The socket of later starts' links; without one (a path too long, no room) links come only on the command line.</summary>
     static SchemeSocket? ListenForLinks()
     {
@@ -210,6 +280,8 @@ public static class Runner
         Console.Error.WriteLine("Gyrodial: " + failure);
         return true;
     }
+
+    const string NoDisplay = "the window could not be opened (is a display available? under a server, run with xvfb-run)";
 
     static WindowBackend OpenWindow(Options options)
     {

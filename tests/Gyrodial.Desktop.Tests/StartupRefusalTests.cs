@@ -80,6 +80,32 @@ public sealed class StartupRefusalTests : IDisposable
         Assert.DoesNotContain("display", error, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Theory]
+    [InlineData("--scene", "Nope")]
+    [InlineData("--sensor", "replay:missing.jsonl")]
+    [InlineData("--background", "missing.png")]
+    [InlineData("--frames", "1")]
+    public void A_missing_font_is_said_before_any_other_refusal(string option, string value)
+    {
+        // The fonts are looked for while the rest starts; their refusal still comes first, and
+        // before the missing display's.
+        string font = Path.Combine(dir, "Kai.ttf");
+        var (code, error) = AppStart.Run("--data-dir", Data, "--frames", "1", "--font", font, option, value);
+        Assert.Equal(1, code);
+        Assert.Contains($"The font file '{font}' does not exist.", error);
+        Assert.DoesNotContain("display", error, StringComparison.OrdinalIgnoreCase);
+        Assert.False(File.Exists(Path.Combine(Data, EmbeddedServer.KeyFile))); // nothing made for a refused start
+    }
+
+    [Fact]
+    public void Without_a_display_the_start_says_so_instead_of_crashing()
+    {
+        var (code, error) = AppStart.Run("--data-dir", Data, "--frames", "1");
+        Assert.Equal(1, code);
+        Assert.Contains("is a display available?", error);
+        Assert.False(File.Exists(Path.Combine(Data, EmbeddedServer.KeyFile)));
+    }
+
     static string Fifo(string path)
     {
         using var p = Process.Start("mkfifo", [path]);

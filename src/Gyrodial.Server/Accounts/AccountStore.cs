@@ -4,7 +4,6 @@ using System.Text;
 using Dapper;
 using Gyrodial.Server.Storage;
 using Microsoft.Data.Sqlite;
-using Npgsql;
 
 namespace Gyrodial.Server.Accounts;
 
@@ -150,6 +149,6 @@ public static class AccountStore
         "cancelled:" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(mail)));
 
     static bool IsUniqueViolation(Exception e, DbKind kind) => kind == DbKind.Postgres
-        ? e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation }
+        ? PostgresStore.IsUniqueViolation(e)
         : e is SqliteException { SqliteErrorCode: 19 };
 }

@@ -3,7 +3,6 @@ using Dapper;
 using Gyrodial.Server.Objects;
 using Gyrodial.Server.Storage;
 using Microsoft.Data.Sqlite;
-using Npgsql;
 
 namespace Gyrodial.Server.Community;
 
@@ -197,6 +196,6 @@ public static class CommunityStore
             new { uid, beforeId = beforeId ?? 0, count }, cancellationToken: ct));
 
     static bool IsUniqueViolation(Exception e, DbKind kind) => kind == DbKind.Postgres
-        ? e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation }
+        ? PostgresStore.IsUniqueViolation(e)
         : e is SqliteException { SqliteErrorCode: 19 };
 }

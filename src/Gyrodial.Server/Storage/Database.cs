@@ -1,7 +1,6 @@
 using System.Data.Common;
 using Dapper;
 using Microsoft.Data.Sqlite;
-using Npgsql;
 
 namespace Gyrodial.Server.Storage;
 
@@ -10,11 +9,11 @@ namespace Gyrodial.Server.Storage;
 public sealed class Database : IAsyncDisposable
 {
     private readonly string? _sqliteConnection;
-    private readonly NpgsqlDataSource? _postgres;
+    private readonly DbDataSource? _postgres;
 
     public DbKind Kind { get; }
 
-    private Database(DbKind kind, string? sqliteConnection, NpgsqlDataSource? postgres)
+    private Database(DbKind kind, string? sqliteConnection, DbDataSource? postgres)
     {
         Kind = kind;
         _sqliteConnection = sqliteConnection;
@@ -25,7 +24,7 @@ public sealed class Database : IAsyncDisposable
     {
         if (target.Kind == DbKind.Postgres)
         {
-            var source = NpgsqlDataSource.Create(target.Location);
+            var source = PostgresStore.CreateSource(target.Location);
             var pg = new Database(DbKind.Postgres, null, source);
             try
             {
