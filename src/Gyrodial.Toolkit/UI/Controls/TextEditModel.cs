@@ -28,7 +28,8 @@ public sealed class TextEditModel
 
     /// <summary>
     /// The lines the text is shown in, wrapped, when a multi-line text is shown: Up, Down, Home and
-    /// End then go by these. Null, or lines of another text, and they go by the text's line breaks.
+    /// End then go by these. A change to the text drops them (they were laid out for the old one);
+    /// without them the caret goes by the text's line breaks.
     /// </summary>
     public IReadOnlyList<TextLine>? Lines { get; set; }
 
@@ -74,6 +75,12 @@ public sealed class TextEditModel
         return lines;
     }
 
+    void TextChanged()
+    {
+        Lines = null;
+        ForgetLine();
+    }
+
     void ForgetLine()
     {
         CaretAtLineEnd = false;
@@ -102,7 +109,7 @@ public sealed class TextEditModel
         text = value;
         caret = Math.Clamp(caret, 0, text.Length);
         anchor = Math.Clamp(anchor, 0, text.Length);
-        ForgetLine();
+        TextChanged();
         return true;
     }
 
@@ -145,7 +152,8 @@ public sealed class TextEditModel
         }
         text = sb.ToString();
         caret = anchor = pos;
-        ForgetLine();
+        if (text != before) TextChanged();
+        else ForgetLine();
         return text != before;
     }
 
@@ -158,7 +166,7 @@ public sealed class TextEditModel
         int n = caret >= 2 && char.IsLowSurrogate(text[caret - 1]) && char.IsHighSurrogate(text[caret - 2]) ? 2 : 1;
         text = text.Remove(caret - n, n);
         caret = anchor = caret - n;
-        ForgetLine();
+        TextChanged();
         return true;
     }
 
@@ -170,7 +178,7 @@ public sealed class TextEditModel
         if (caret >= text.Length) return false;
         int n = caret + 1 < text.Length && char.IsHighSurrogate(text[caret]) && char.IsLowSurrogate(text[caret + 1]) ? 2 : 1;
         text = text.Remove(caret, n);
-        ForgetLine();
+        TextChanged();
         return true;
     }
 
@@ -183,7 +191,7 @@ public sealed class TextEditModel
         int a = SelectionStart;
         text = text.Remove(a, SelectionEnd - a);
         caret = anchor = a;
-        ForgetLine();
+        TextChanged();
         return true;
     }
 
