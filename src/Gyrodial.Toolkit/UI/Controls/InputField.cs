@@ -497,7 +497,8 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         // Above or below the lines in view picks the line beyond, so a drag past the edge scrolls.
         int line = Math.Clamp(firstLine + (int)MathF.Floor((top - local.Y) / MathF.Max(1, step)), 0, all.Count - 1);
         var l = all[line];
-        int index = l.IndexAt(local.X - r.XMin, DisplayText);
+        // Right of a line's last character is its end, past any spaces the wrap left there.
+        int index = local.X - r.XMin >= l.X + l.Width ? l.End : l.IndexAt(local.X - r.XMin, DisplayText);
         return (index, index == l.End && l.Wrapped);
     }
 
