@@ -442,8 +442,9 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         }
         firstLine = Math.Clamp(firstLine, 0, Math.Max(0, all.Count - linesInView));
         int last = Math.Min(all.Count, firstLine + linesInView) - 1;
-        var window = shown[all[firstLine].Start..all[last].End];
-        if (t.Value != window) t.Value = window;
+        // Compared in place: a frame that changes nothing makes no new string.
+        var window = shown.AsSpan(all[firstLine].Start, all[last].End - all[firstLine].Start);
+        if (!window.SequenceEqual(t.Value)) t.Value = window.ToString();
         if (focused) UpdateWrappedCaretGeometry(all, last, caretLine, r, step);
     }
 
