@@ -356,9 +356,13 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
             ShowLines(shown);
             return;
         }
-        edit.Lines = lines = null;
-        caretInView = true;
-        if (textComponent.HorizontalOverflow != HorizontalWrapMode.Overflow) textComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        if (lines != null)
+        {
+            // Back to one line: the label goes back to one line without wrapping.
+            edit.Lines = lines = null;
+            caretInView = true;
+            textComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        }
         if (textComponent.Value != shown) textComponent.Value = shown;
         if (focused) UpdateCaretGeometry(shown);
     }
