@@ -158,6 +158,67 @@ public static class TextLayout
         return new TextLayoutResult(placed, preferredWidth, preferredHeight, kept, textWidth, textHeight);
     }
 
+    /// <summary>
+    /// The lines of a plain text (no tags) as <see cref="Layout(string?, TextSettings)"/> breaks and
+    /// aligns them at these settings, every line kept, with the caret places of each: an editor shows
+    /// its caret and selection where the label draws the characters. An empty text has one empty line.
+    /// </summary>
+    public static IReadOnlyList<TextLine> LayoutLines(string? text, TextSettings settings, FontLibrary fonts)
+    {
+        ArgumentNullException.ThrowIfNull(fonts);
+        text ??= "";
+        settings = Sanitize(settings);
+        lock (fonts.Sync)
+        {
+            var work = scratch ??= new Scratch();
+            var runs = work.Runs;
+            runs.Clear();
+            runs.Add(new TextRun(text, settings.FontSize, settings.Color, settings.Bold));
+            var items = work.Items;
+            Itemize(runs, settings.PixelsPerUnit, 0, 1, fonts, items);
+            // Where each item starts in the text: a surrogate pair and a CR LF are one item.
+            var starts = new int[items.Count + 1];
+            int c = 0;
+            for (int k = 0; k < items.Count; k++)
+            {
+                starts[k] = c;
+                int cp = items[k].Codepoint;
+                c += cp > 0xFFFF ? 2 : 1;
+                if (cp == '\r' && c < text.Length && text[c] == '\n') c++;
+            }
+            starts[items.Count] = text.Length;
+
+            var lines = settings.HorizontalOverflow == HorizontalWrapMode.Wrap
+                ? BreakLines(items, settings.FontSize, settings.Width, work.Wrapped)
+                : BreakLines(items, settings.FontSize, wrapWidth: null, work.Unwrapped);
+            var result = new TextLine[lines.Count];
+            int column = (int)settings.Alignment % 3;
+            float y = 0;
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var line = lines[i];
+                float h = fonts.GetMetrics(line.Size).LineHeight;
+                int start = starts[line.Start], end = starts[line.End];
+                var stops = new float[end - start + 1];
+                float pen = 0;
+                for (int k = line.Start; k < line.End; k++)
+                {
+                    int from = starts[k] - start, to = starts[k + 1] - start;
+                    for (int j = from; j < to; j++) stops[j] = pen;
+                    pen += items[k].Glyph.Advance;
+                    stops[to] = pen;
+                }
+                float x = column switch { 0 => 0, 1 => (settings.Width - line.Width) / 2, _ => settings.Width - line.Width };
+                bool wrapped = i + 1 < lines.Count && lines[i + 1].Start == line.End;
+                result[i] = new TextLine(start, end, x, y, h, line.Width, wrapped, stops);
+                y += h * settings.LineSpacing;
+            }
+            items.Clear();
+            runs.Clear();
+            return result;
+        }
+    }
+
     static void Itemize(List<TextRun> runs, float pixelsPerUnit, float outline, float outlineAlpha, FontLibrary fonts, List<Item> items)
     {
         items.Clear();

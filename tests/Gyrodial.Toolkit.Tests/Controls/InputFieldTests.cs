@@ -7,13 +7,13 @@ public sealed class InputFieldTests
     readonly UiWorld world = new();
     readonly List<string> changes = new(), ends = new();
 
-    InputField Build(ContentType type = ContentType.Standard, int limit = 0, LineType lines = LineType.SingleLine)
+    InputField Build(ContentType type = ContentType.Standard, int limit = 0, LineType lines = LineType.SingleLine, Vector2? size = null, SceneObject? parent = null)
     {
-        var rt = UiWorld.Box(world.Root, "field", Vector2.Zero, new(400, 40));
+        var rt = UiWorld.Box(parent ?? world.Root, "field", Vector2.Zero, size ?? new(400, 40));
         var label = RectTransform.Create("text", rt.SceneObject);
         label.Stretch();
         var text = label.SceneObject.AddComponent<Toolkit.Text>();
-        text.Alignment = TextAnchor.MiddleLeft;
+        text.Alignment = size == null ? TextAnchor.MiddleLeft : TextAnchor.UpperLeft;
         var f = rt.SceneObject.AddComponent<InputField>();
         f.TextComponent = text;
         f.ContentType = type;
@@ -226,5 +226,131 @@ public sealed class InputFieldTests
             seen.Add(f.CaretVisible);
         }
         Assert.Equal(2, seen.Count);
+    }
+
+    const string Latin = "The needle swings toward the south when the house faces north and the door opens east";
+    const string Cjk = "罗盘的指针在天池中轻轻摆动，房屋坐北朝南，门开在东南角，院子里种着一棵老槐树";
+
+    /// <summary>A multi-line field 300 wide, as tall as <paramref name="lines"/> lines of its text.</summary>
+    InputField Notes(float lines, SceneObject? parent = null)
+    {
+        float height = FontLibrary.Shared.GetMetrics(24).LineHeight;
+        return Build(lines: LineType.MultiLineNewline, size: new(300, height * lines + 1), parent: parent);
+    }
+
+    /// <summary>The screen point on shown line <paramref name="line"/> (counted from the first in view) at <paramref name="x"/> across the label.</summary>
+    static Vector2 OnLine(InputField f, int line, float x)
+    {
+        var rt = f.TextComponent!.RectTransform!;
+        var r = rt.Rect;
+        var l = f.ShownLines![f.FirstVisibleLine + line];
+        float top = f.ShownLines[f.FirstVisibleLine].Top;
+        return rt.LocalToScreen(new Vector2(r.XMin + r.Width * x, r.YMax - (l.Top - top) - l.Height / 2));
+    }
+
+    static (int First, int Last) InView(InputField f) => (f.FirstVisibleLine, Math.Min(f.ShownLines!.Count, f.FirstVisibleLine + f.VisibleLineCount) - 1);
+
+    /// <summary>The label shows just the lines in view, laid out as the field's lines say, and the caret is on one of them.</summary>
+    static void AssertShowsTheCaret(InputField f)
+    {
+        var lines = f.ShownLines!;
+        var (first, last) = InView(f);
+        Assert.Equal(f.DisplayText[lines[first].Start..lines[last].End], f.TextComponent!.Value);
+        Assert.Equal(last - first + 1, f.TextComponent.LineCount);
+        Assert.InRange(f.Editor.CaretLine, first, last);
+        var r = f.TextComponent.RectTransform!.Rect;
+        Assert.True(f.CaretRect.XMin >= r.XMin - 0.01f && f.CaretRect.XMax <= r.XMax + 0.01f, $"caret {f.CaretRect} inside {r}");
+        Assert.True(f.CaretRect.YMin >= r.YMin - 0.01f && f.CaretRect.YMax <= r.YMax + 0.01f, $"caret {f.CaretRect} inside {r}");
+    }
+
+    [Theory]
+    [InlineData(Latin, 0, 0f)]
+    [InlineData(Latin, 1, 0f)]
+    [InlineData(Latin, 2, 0f)]
+    [InlineData(Latin, 1, 1f)]
+    [InlineData(Cjk, 0, 1f)]
+    [InlineData(Cjk, 2, 0f)]
+    [InlineData(Cjk, 2, 1f)]
+    [InlineData("one\ntwo\nthree", 1, 1f)]
+    [InlineData("one\ntwo\n", 2, 0.5f)]
+    public void AClickOnALinePutsTheCaretThere(string text, int line, float x)
+    {
+        var f = Notes(4);
+        f.Text = text;
+        world.Engine.Step();
+        Assert.True(f.ShownLines!.Count > line, "the text has that line");
+        InputScript.Click(OnLine(f, line, x == 0 ? 0.001f : x * 0.99f));
+        var l = f.ShownLines[line];
+        // The left edge is the line's start; right of its end is its end, on this line even where it wraps.
+        Assert.Equal((x == 0 ? l.Start : l.End, line), (f.CaretPosition, f.Editor.CaretLine));
+        Assert.Equal(x > 0 && l.Wrapped, f.Editor.CaretAtLineEnd);
+        AssertShowsTheCaret(f);
+    }
+
+    [Fact]
+    public void TypingWrapsAtTheWidthAndUpDownGoByShownLines()
+    {
+        var f = Notes(4);
+        InputScript.Type(Latin);
+        var lines = f.ShownLines!;
+        Assert.True(lines.Count >= 3, $"{lines.Count} lines");
+        Assert.All(lines, l => Assert.True(l.Width <= 300.01f, $"a line {l.Width} wide"));
+        Assert.Equal(lines.Count - 1, f.Editor.CaretLine);
+        InputScript.Tap(Key.Up);
+        Assert.Equal(lines.Count - 2, f.Editor.CaretLine);
+        InputScript.Tap(Key.Home);
+        Assert.Equal(lines[^2].Start, f.CaretPosition);
+        InputScript.Tap(Key.End, shift: true);
+        Assert.Equal(Latin[lines[^2].Start..lines[^2].End], f.SelectedText);
+        AssertShowsTheCaret(f);
+    }
+
+    [Fact]
+    public void ATallTextScrollsToTheCaretAndWithTheWheel()
+    {
+        var f = Notes(2.5f);
+        InputScript.Type(Latin + "\n" + Cjk);
+        int count = f.ShownLines!.Count;
+        Assert.Equal(2, f.VisibleLineCount);
+        Assert.Equal(count - 2, f.FirstVisibleLine);
+        AssertShowsTheCaret(f);
+
+        // Up to the first line brings the view with it.
+        for (int i = 0; i < count; i++) InputScript.Tap(Key.Up);
+        Assert.Equal((0, 0), (f.CaretPosition, f.FirstVisibleLine));
+        AssertShowsTheCaret(f);
+
+        // The wheel scrolls without moving the caret, no further than the last line.
+        var middle = InputScript.PointOf(f.TextComponent!.RectTransform!);
+        InputScript.Scroll(middle, -1);
+        Assert.Equal(Math.Min(3, count - 2), f.FirstVisibleLine);
+        InputScript.Scroll(middle, -20);
+        Assert.Equal(count - 2, f.FirstVisibleLine);
+        Assert.Equal(0, f.CaretPosition);
+        Assert.Equal(f.ShownLines[count - 2].Start, f.IndexAt(OnLine(f, 0, 0.001f)));
+
+        // Typing brings the caret back into view.
+        InputScript.Type("x");
+        Assert.Equal(0, f.FirstVisibleLine);
+        AssertShowsTheCaret(f);
+
+        // A drag below the last line in view scrolls on and selects.
+        var top = OnLine(f, 0, 0.001f);
+        InputScript.Drag(top, top + new Vector2(150, -200), steps: 4, release: false);
+        Assert.True(f.FirstVisibleLine > 0, "the view followed the drag");
+        Assert.True(f.SelectedText.Length > 0);
+        Assert.Equal(f.VisibleLineCount, f.SelectionRects.Count);
+    }
+
+    [Fact]
+    public void TheWheelGoesOnToWhatHoldsAFieldThatFits()
+    {
+        var holder = UiWorld.Box(world.Root, "holder", Vector2.Zero, new(600, 600));
+        var recorder = holder.SceneObject.AddComponent<EventRouting.PointerRecorder>();
+        var f = Notes(4, holder.SceneObject);
+        f.Text = "short";
+        InputScript.Scroll(InputScript.PointOf(f.TextComponent!.RectTransform!), -1);
+        Assert.Equal(["holder:scroll"], recorder.Log.Where(e => e.EndsWith(":scroll", StringComparison.Ordinal)));
+        Assert.Equal(0, f.FirstVisibleLine);
     }
 }

@@ -133,4 +133,92 @@ public sealed class TextEditModelTests
         m.Anchor = asked;
         Assert.Equal((kept, kept, false), (m.Caret, m.Anchor, m.HasSelection));
     }
+
+    /// <summary>
+    /// Shown lines for <paramref name="shown"/>: '/' marks where a line wraps, '\n' a line break;
+    /// every character is 10 wide. Returns the text without the marks.
+    /// </summary>
+    static (string text, TextLine[] lines) Wrapped(string shown)
+    {
+        var lines = new List<TextLine>();
+        var text = new System.Text.StringBuilder();
+        int start = 0;
+        for (int i = 0; i <= shown.Length; i++)
+        {
+            if (i < shown.Length && shown[i] is not ('/' or '\n'))
+            {
+                text.Append(shown[i]);
+                continue;
+            }
+            int end = text.Length;
+            var stops = Enumerable.Range(0, end - start + 1).Select(k => k * 10f).ToArray();
+            lines.Add(new TextLine(start, end, 0, lines.Count * 20, 20, (end - start) * 10, i < shown.Length && shown[i] == '/', stops));
+            if (i < shown.Length && shown[i] == '\n') text.Append('\n');
+            start = text.Length;
+        }
+        return (text.ToString(), lines.ToArray());
+    }
+
+    [Theory]
+    // Up and Down go by shown lines and keep the x they started from across a shorter line.
+    [InlineData("abcd/efgh/ij\nklmn", 2, "down", 6, false, 1)]
+    [InlineData("abcd/efgh/ij\nklmn", 7, "down", 10, false, 2)]
+    [InlineData("abcd/efgh/ij\nklmn", 3, "down down down", 14, false, 3)]
+    [InlineData("abcd/efgh/ij\nklmn", 14, "up up up", 3, false, 0)]
+    [InlineData("abcd/efgh/ij\nklmn", 9, "up", 5, false, 1)]
+    // At the ends: Up on the first line goes to the start, Down on the last to the end.
+    [InlineData("abcd/efgh/ij\nklmn", 2, "up", 0, false, 0)]
+    [InlineData("abcd/efgh/ij\nklmn", 12, "down", 15, false, 3)]
+    // A wrap's place is the end of one line and the start of the next: End stays on its line.
+    [InlineData("abcd/efgh/ij\nklmn", 1, "end", 4, true, 0)]
+    [InlineData("abcd/efgh/ij\nklmn", 1, "end home", 0, false, 0)]
+    [InlineData("abcd/efgh/ij\nklmn", 6, "home", 4, false, 1)]
+    [InlineData("abcd/efgh/ij\nklmn", 6, "end", 8, true, 1)]
+    [InlineData("abcd/efgh/ij\nklmn", 9, "end", 10, false, 2)]
+    [InlineData("abcd/efgh/ij\nklmn", 4, "end", 8, true, 1)]
+    [InlineData("abcd/efgh/ij\nklmn", 8, "down", 11, false, 3)]
+    // Up into a longer line; Down to the far end of a wrapped line stays at its end.
+    [InlineData("ab/cdef/gh", 7, "up", 3, false, 1)]
+    [InlineData("abcd/ef/gh", 3, "down", 6, true, 1)]
+    // Empty lines and a last empty line.
+    [InlineData("ab\n\ncd\n", 1, "down", 3, false, 1)]
+    [InlineData("ab\n\ncd\n", 5, "down down", 7, false, 3)]
+    public void ShownLinesMoveTheCaret(string shown, int caret, string ops, int after, bool atLineEnd, int line)
+    {
+        var (text, lines) = Wrapped(shown);
+        var m = new TextEditModel { LineType = LineType.MultiLineNewline };
+        m.SetText(text);
+        m.Lines = lines;
+        m.Caret = caret;
+        foreach (var op in ops.Split(' ')) Apply(m, op);
+        Assert.Equal((after, atLineEnd, line), (m.Caret, m.CaretAtLineEnd, m.CaretLine));
+    }
+
+    [Fact]
+    public void ShiftDownSelectsToTheSamePlaceOfTheNextShownLine()
+    {
+        var (text, lines) = Wrapped("abcd/efgh");
+        var m = new TextEditModel { LineType = LineType.MultiLineNewline };
+        m.SetText(text);
+        m.Lines = lines;
+        m.Caret = 1;
+        m.MoveDown(extend: true);
+        Assert.Equal("a^bcde|fgh", State(m));
+    }
+
+    [Theory]
+    // An edit makes the lines stale: until new ones come the caret goes by the text's own line breaks.
+    [InlineData("abcd/efgh", 1, "type:x down", 9)]
+    [InlineData("abcd/efgh", 1, "back down", 7)]
+    [InlineData("abcd/efgh", 1, "set:abcdefgX down", 8)]
+    public void AnEditDropsTheShownLines(string shown, int caret, string ops, int after)
+    {
+        var (text, lines) = Wrapped(shown);
+        var m = new TextEditModel { LineType = LineType.MultiLineNewline };
+        m.SetText(text);
+        m.Lines = lines;
+        m.Caret = caret;
+        foreach (var op in ops.Split(' ')) Apply(m, op);
+        Assert.Equal((after, 0), (m.Caret, m.CaretLine));
+    }
 }

@@ -8,11 +8,15 @@ namespace Gyrodial.Toolkit;
 /// all, copy, cut and paste. Typed text (with text committed by an input method) replaces the
 /// selection, filtered by <see cref="ContentType"/> and cut at <see cref="CharacterLimit"/>. Enter
 /// ends a single-line edit and starts a new line in a multi-line one; losing focus ends the edit.
-/// The text is shown in <see cref="TextComponent"/> without wrapping; <see cref="Placeholder"/>
+/// A single line is shown in <see cref="TextComponent"/> without wrapping; a multi-line text wraps at
+/// the label's width as the label wraps, Up and Down go by the lines shown, and the lines scroll (by
+/// the caret, the wheel, a drag past the edge) when there are more than fit. <see cref="Placeholder"/>
 /// shows while it is empty. The editing itself (text, caret, selection, lines) is <see cref="Editor"/>.
 /// </summary>
-public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, ISubmitHandler
+public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler, ISubmitHandler, IScrollHandler
 {
+    const int LinesPerNotch = 3;
+
     readonly TextEditModel edit = new();
     bool focused;
     int activatedFrame = -1;
@@ -21,11 +25,23 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     InputCaret? caretGraphic;
     readonly List<Rect> selectionRects = new();
     Rect caretRect;
+    bool caretInView = true;
+
+    // A multi-line text: its shown lines (for the text and settings they were laid out at), the
+    // first line in view, how many fit, and the caret and text the view last followed.
+    IReadOnlyList<TextLine>? lines;
+    string linesText = "";
+    TextSettings linesSettings;
+    int firstLine, linesInView = 1;
+    int followedCaret = -1;
+    bool followedAtEnd;
+    string followedText = "";
+    float wheel;
 
     public ControlEvent<string> OnValueChanged { get; } = new();
     public ControlEvent<string> OnEndEdit { get; } = new();
 
-    /// <summary>The label that shows the text; it is switched to plain text without wrapping.</summary>
+    /// <summary>The label that shows the text; it is switched to plain text, without wrapping on a single line.</summary>
     public Text? TextComponent
     {
         get => textComponent;
@@ -103,11 +119,20 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     internal IReadOnlyList<Rect> SelectionRects => selectionRects;
     internal Rect CaretRect => caretRect;
 
+    /// <summary>The first shown line in view (0 on a single line).</summary>
+    public int FirstVisibleLine => IsMultiLine ? firstLine : 0;
+
+    /// <summary>How many shown lines fit in the label (1 on a single line).</summary>
+    public int VisibleLineCount => IsMultiLine ? linesInView : 1;
+
+    /// <summary>The shown lines of a multi-line text (wrapped at the label's width); null on a single line.</summary>
+    public IReadOnlyList<TextLine>? ShownLines => IsMultiLine ? lines : null;
+
     internal bool CaretVisible
     {
         get
         {
-            if (!focused || HasSelection) return false;
+            if (!focused || HasSelection || !caretInView) return false;
             if (CaretBlinkRate <= 0) return true;
             float phase = (Time.GameTime - blinkStart) * CaretBlinkRate;
             return phase - MathF.Floor(phase) < 0.5f;
@@ -183,7 +208,8 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
         base.OnPointerDown(eventData);
         if (eventData.Button != 0 || !IsInteractable()) return;
         if (!focused) Activate(selectAll: false);
-        edit.MoveTo(IndexAt(eventData.Position), extend: Input.Shift);
+        var (index, atEnd) = HitAt(eventData.Position);
+        edit.MoveTo(index, extend: Input.Shift, atLineEnd: atEnd);
         ResetBlink();
     }
 
@@ -199,12 +225,35 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     public void OnDrag(PointerEventData eventData)
     {
         if (eventData.Button != 0 || !focused) return;
-        edit.MoveTo(IndexAt(eventData.Position), extend: true);
+        var (index, atEnd) = HitAt(eventData.Position);
+        edit.MoveTo(index, extend: true, atLineEnd: atEnd);
         ResetBlink();
     }
 
     public void OnEndDrag(PointerEventData eventData)
     {
+    }
+
+    /// <summary>The wheel scrolls a multi-line text that does not fit; otherwise (or at its end) it goes on to what holds the field.</summary>
+    public void OnScroll(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        int before = firstLine;
+        if (IsMultiLine && lines != null && lines.Count > linesInView)
+        {
+            wheel += eventData.ScrollDelta.Y;
+            int notches = (int)wheel;
+            wheel -= notches;
+            // Wheel away from the user shows what is above.
+            firstLine = Math.Clamp(firstLine - notches * LinesPerNotch, 0, lines.Count - linesInView);
+            if (notches == 0 || firstLine != before)
+            {
+                UpdateLabel();
+                return;
+            }
+        }
+        wheel = 0;
+        EventSystem.ExecuteHierarchy<IScrollHandler>(SceneObject.Parent, h => h.OnScroll(eventData));
     }
 
     // ---- keys ----
@@ -302,8 +351,160 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
             Placeholder.Enabled = empty;
         if (textComponent == null || textComponent.IsDestroyed) return;
         var shown = DisplayText;
+        if (IsMultiLine)
+        {
+            ShowLines(shown);
+            return;
+        }
+        if (lines != null)
+        {
+            // Back to one line: the label goes back to one line without wrapping.
+            edit.Lines = lines = null;
+            caretInView = true;
+            textComponent.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        }
         if (textComponent.Value != shown) textComponent.Value = shown;
         if (focused) UpdateCaretGeometry(shown);
+    }
+
+    // ---- multi-line display ----
+
+    /// <summary>How the label lays its text out now, for its shown lines.</summary>
+    TextSettings WrapSettings(Rect r)
+    {
+        var t = textComponent!;
+        var scale = t.RectTransform?.LossyScale ?? Vector2.One;
+        return new TextSettings
+        {
+            FontSize = t.FontSize,
+            PixelsPerUnit = MathF.Max(scale.X, scale.Y),
+            Bold = t.Bold,
+            RichText = false,
+            LineSpacing = t.LineSpacing,
+            Alignment = t.Alignment,
+            HorizontalOverflow = HorizontalWrapMode.Wrap,
+            VerticalOverflow = VerticalWrapMode.Overflow,
+            Width = r.Width,
+            Height = r.Height,
+        };
+    }
+
+    IReadOnlyList<TextLine> LinesOf(string shown, TextSettings settings)
+    {
+        if (lines != null && settings == linesSettings && string.Equals(shown, linesText, StringComparison.Ordinal)) return lines;
+        try
+        {
+            lines = TextLayout.LayoutLines(shown, settings, FontLibrary.Shared);
+        }
+        catch (FontMissingException)
+        {
+            lines = UnwrappedLines(shown, settings.FontSize);
+        }
+        linesText = shown;
+        linesSettings = settings;
+        return lines;
+    }
+
+    /// <summary>Without a font: the text's own lines at an estimated width a character, so the caret still moves and shows.</summary>
+    static TextLine[] UnwrappedLines(string shown, float size)
+    {
+        var parts = shown.Split('\n');
+        var result = new TextLine[parts.Length];
+        int start = 0;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            int length = parts[i].Length;
+            var stops = new float[length + 1];
+            for (int k = 0; k <= length; k++) stops[k] = k * size * 0.5f;
+            result[i] = new TextLine(start, start + length, 0, i * size * 1.2f, size * 1.2f, length * size * 0.5f, false, stops);
+            start += length + 1;
+        }
+        return result;
+    }
+
+    /// <summary>Wraps the text at the label's width and shows the lines in view: the label gets just those, so it draws them where the caret expects them.</summary>
+    void ShowLines(string shown)
+    {
+        var t = textComponent!;
+        if (t.HorizontalOverflow != HorizontalWrapMode.Wrap) t.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        if (t.VerticalOverflow != VerticalWrapMode.Truncate) t.VerticalOverflow = VerticalWrapMode.Truncate;
+        var r = t.RectTransform?.Rect ?? default;
+        var all = LinesOf(shown, WrapSettings(r));
+        edit.Lines = all;
+
+        float height = all[0].Height, step = all.Count > 1 ? all[1].Top - all[0].Top : height * t.LineSpacing;
+        linesInView = height >= r.Height || step <= 0 ? 1 : 1 + (int)MathF.Floor((r.Height - height) / step + 0.001f);
+        int caretLine = edit.CaretLine;
+        if (edit.Caret != followedCaret || edit.CaretAtLineEnd != followedAtEnd || !string.Equals(shown, followedText, StringComparison.Ordinal))
+        {
+            // The view follows the caret when it moves or the text changes, not while the wheel scrolls.
+            if (caretLine < firstLine) firstLine = caretLine;
+            else if (caretLine >= firstLine + linesInView) firstLine = caretLine - linesInView + 1;
+            followedCaret = edit.Caret;
+            followedAtEnd = edit.CaretAtLineEnd;
+            followedText = shown;
+        }
+        firstLine = Math.Clamp(firstLine, 0, Math.Max(0, all.Count - linesInView));
+        int last = Math.Min(all.Count, firstLine + linesInView) - 1;
+        // Compared in place: a frame that changes nothing makes no new string.
+        var window = shown.AsSpan(all[firstLine].Start, all[last].End - all[firstLine].Start);
+        if (!window.SequenceEqual(t.Value)) t.Value = window.ToString();
+        if (focused) UpdateWrappedCaretGeometry(all, last, caretLine, r, step);
+    }
+
+    /// <summary>Top of shown line <paramref name="line"/> in the label's local space, with lines first..last in view.</summary>
+    float LineTop(IReadOnlyList<TextLine> all, int line, int last, Rect r)
+    {
+        float blockHeight = all[last].Top - all[firstLine].Top + all[last].Height;
+        int row = (int)textComponent!.Alignment / 3;
+        float blockY = row switch { 0 => 0, 1 => (r.Height - blockHeight) / 2, _ => r.Height - blockHeight };
+        return r.YMax - blockY - (all[line].Top - all[firstLine].Top);
+    }
+
+    void UpdateWrappedCaretGeometry(IReadOnlyList<TextLine> all, int last, int caretLine, Rect r, float step)
+    {
+        selectionRects.Clear();
+        int caret = edit.Caret, selA = edit.SelectionStart, selB = edit.SelectionEnd;
+        caretInView = caretLine >= firstLine && caretLine <= last;
+        if (caretInView)
+        {
+            var line = all[caretLine];
+            float top = LineTop(all, caretLine, last, r);
+            // Trailing spaces may reach past the edge; the caret stays inside.
+            float x = Math.Clamp(r.XMin + line.XOf(caret), r.XMin + CaretWidth / 2, MathF.Max(r.XMin + CaretWidth / 2, r.XMax - CaretWidth / 2));
+            caretRect = new Rect(x - CaretWidth / 2, top - line.Height, CaretWidth, line.Height);
+        }
+        if (selA == selB) return;
+        for (int i = firstLine; i <= last; i++)
+        {
+            var line = all[i];
+            int a = Math.Max(selA, line.Start), b = Math.Min(selB, line.End);
+            bool breakSelected = selB > line.End && !line.Wrapped && i + 1 < all.Count;
+            if (a > b || (a == b && !breakSelected)) continue;
+            float top = LineTop(all, i, last, r);
+            float x0 = r.XMin + line.XOf(a), x1 = r.XMin + line.XOf(b);
+            if (breakSelected) x1 += textComponent!.FontSize * 0.3f; // the selected line break
+            selectionRects.Add(Rect.MinMax(MathF.Min(x0, r.XMax), top - step, MathF.Min(x1, r.XMax), top));
+        }
+    }
+
+    /// <summary>The caret place under a screen point, and whether it is the end of a wrapped line there.</summary>
+    (int index, bool atLineEnd) HitAt(Vector2 screen)
+    {
+        if (!IsMultiLine) return (IndexAt(screen), false);
+        if (textComponent == null || textComponent.RectTransform is not { } rt || !rt.ScreenToLocal(screen, out var local)) return (edit.Caret, edit.CaretAtLineEnd);
+        UpdateLabel();
+        var all = lines!;
+        var r = rt.Rect;
+        int last = Math.Min(all.Count, firstLine + linesInView) - 1;
+        float step = all.Count > 1 ? all[1].Top - all[0].Top : all[0].Height;
+        float top = LineTop(all, firstLine, last, r);
+        // Above or below the lines in view picks the line beyond, so a drag past the edge scrolls.
+        int line = Math.Clamp(firstLine + (int)MathF.Floor((top - local.Y) / MathF.Max(1, step)), 0, all.Count - 1);
+        var l = all[line];
+        // Right of a line's last character is its end, past any spaces the wrap left there.
+        int index = local.X - r.XMin >= l.X + l.Width ? l.End : l.IndexAt(local.X - r.XMin, DisplayText);
+        return (index, index == l.End && l.Wrapped);
     }
 
     TextSettings MeasureSettings()
@@ -397,6 +598,7 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     /// <summary>The caret index nearest a screen point.</summary>
     public int IndexAt(Vector2 screen)
     {
+        if (IsMultiLine) return HitAt(screen).index;
         if (textComponent == null || textComponent.RectTransform is not { } rt || !rt.ScreenToLocal(screen, out var local)) return edit.Caret;
         var settings = MeasureSettings();
         var shown = DisplayText;

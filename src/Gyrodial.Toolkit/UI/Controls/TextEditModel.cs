@@ -12,6 +12,7 @@ public sealed class TextEditModel
 {
     string text = "";
     int caret, anchor;
+    float? goalX;
 
     /// <summary>0 for no limit.</summary>
     public int CharacterLimit { get; set; }
@@ -25,11 +26,65 @@ public sealed class TextEditModel
 
     public string Text => text;
 
+    /// <summary>
+    /// The lines the text is shown in, wrapped, when a multi-line text is shown: Up, Down, Home and
+    /// End then go by these. A change to the text drops them (they were laid out for the old one);
+    /// without them the caret goes by the text's line breaks.
+    /// </summary>
+    public IReadOnlyList<TextLine>? Lines { get; set; }
+
+    /// <summary>
+    /// Where a wrapped line ends and the next begins is one place: true when the caret stands at the
+    /// end of the upper line there (after End), false at the start of the lower one.
+    /// </summary>
+    public bool CaretAtLineEnd { get; private set; }
+
     /// <summary>Where the caret is; setting it collapses the selection there.</summary>
     public int Caret
     {
         get => caret;
-        set => caret = anchor = Math.Clamp(value, 0, text.Length);
+        set
+        {
+            caret = anchor = Math.Clamp(value, 0, text.Length);
+            ForgetLine();
+        }
+    }
+
+    /// <summary>The shown line the caret is on (0 without usable <see cref="Lines"/>).</summary>
+    public int CaretLine => ShownLines() is { } lines ? LineOf(lines, caret, CaretAtLineEnd) : 0;
+
+    /// <summary>The line of <paramref name="lines"/> that shows caret place <paramref name="index"/>; at a wrap, <paramref name="atLineEnd"/> picks the upper line.</summary>
+    public static int LineOf(IReadOnlyList<TextLine> lines, int index, bool atLineEnd)
+    {
+        ArgumentNullException.ThrowIfNull(lines);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (index < line.Start) return Math.Max(0, i - 1); // inside a CR LF
+            if (index > line.End) continue;
+            if (index == line.End && line.Wrapped && !atLineEnd) continue;
+            return i;
+        }
+        return Math.Max(0, lines.Count - 1);
+    }
+
+    IReadOnlyList<TextLine>? ShownLines()
+    {
+        var lines = Lines;
+        if (!IsMultiLine || lines == null || lines.Count == 0 || lines[0].Start != 0 || lines[^1].End != text.Length) return null;
+        return lines;
+    }
+
+    void TextChanged()
+    {
+        Lines = null;
+        ForgetLine();
+    }
+
+    void ForgetLine()
+    {
+        CaretAtLineEnd = false;
+        goalX = null;
     }
 
     /// <summary>The fixed end of the selection.</summary>
@@ -54,6 +109,7 @@ public sealed class TextEditModel
         text = value;
         caret = Math.Clamp(caret, 0, text.Length);
         anchor = Math.Clamp(anchor, 0, text.Length);
+        TextChanged();
         return true;
     }
 
@@ -61,6 +117,7 @@ public sealed class TextEditModel
     {
         anchor = 0;
         caret = text.Length;
+        ForgetLine();
     }
 
     /// <summary>Drops the selection, keeping the caret where it is.</summary>
@@ -74,6 +131,7 @@ public sealed class TextEditModel
         while (b < text.Length && char.IsLetterOrDigit(text[b])) b++;
         anchor = a;
         caret = b;
+        ForgetLine();
     }
 
     /// <summary>Replaces the selection with <paramref name="input"/>, keeping only what the content type allows, up to the limit.</summary>
@@ -94,6 +152,8 @@ public sealed class TextEditModel
         }
         text = sb.ToString();
         caret = anchor = pos;
+        if (text != before) TextChanged();
+        else ForgetLine();
         return text != before;
     }
 
@@ -106,6 +166,7 @@ public sealed class TextEditModel
         int n = caret >= 2 && char.IsLowSurrogate(text[caret - 1]) && char.IsHighSurrogate(text[caret - 2]) ? 2 : 1;
         text = text.Remove(caret - n, n);
         caret = anchor = caret - n;
+        TextChanged();
         return true;
     }
 
@@ -117,6 +178,7 @@ public sealed class TextEditModel
         if (caret >= text.Length) return false;
         int n = caret + 1 < text.Length && char.IsHighSurrogate(text[caret]) && char.IsLowSurrogate(text[caret + 1]) ? 2 : 1;
         text = text.Remove(caret, n);
+        TextChanged();
         return true;
     }
 
@@ -129,6 +191,7 @@ public sealed class TextEditModel
         int a = SelectionStart;
         text = text.Remove(a, SelectionEnd - a);
         caret = anchor = a;
+        TextChanged();
         return true;
     }
 
@@ -146,23 +209,64 @@ public sealed class TextEditModel
         else MoveTo(caret + (caret + 1 < text.Length && char.IsHighSurrogate(text[caret]) ? 2 : 1), extend);
     }
 
-    /// <summary>To the start of the line (of the text, on a single line).</summary>
-    public void MoveHome(bool extend) => MoveTo(IsMultiLine ? LineStart(caret) : 0, extend);
+    /// <summary>To the start of the shown line (of the text, on a single line).</summary>
+    public void MoveHome(bool extend)
+    {
+        if (ShownLines() is { } lines) MoveTo(lines[CaretLine].Start, extend);
+        else MoveTo(IsMultiLine ? LineStart(caret) : 0, extend);
+    }
 
-    /// <summary>To the end of the line (of the text, on a single line).</summary>
-    public void MoveEnd(bool extend) => MoveTo(IsMultiLine ? LineEnd(caret) : text.Length, extend);
+    /// <summary>To the end of the shown line (of the text, on a single line).</summary>
+    public void MoveEnd(bool extend)
+    {
+        if (ShownLines() is { } lines)
+        {
+            var line = lines[CaretLine];
+            MoveTo(line.End, extend, atLineEnd: line.Wrapped);
+        }
+        else MoveTo(IsMultiLine ? LineEnd(caret) : text.Length, extend);
+    }
 
-    /// <summary>To the same column of the line above, or the start of the text on its first line.</summary>
-    public void MoveUp(bool extend) => MoveTo(IsMultiLine ? LineMove(caret, -1) : 0, extend);
+    /// <summary>To the same place of the line above (the same x on shown lines), or the start of the text on its first line.</summary>
+    public void MoveUp(bool extend)
+    {
+        if (ShownLines() is { } lines) MoveByLine(lines, -1, extend);
+        else MoveTo(IsMultiLine ? LineMove(caret, -1) : 0, extend);
+    }
 
-    /// <summary>To the same column of the line below, or the end of the text on its last line.</summary>
-    public void MoveDown(bool extend) => MoveTo(IsMultiLine ? LineMove(caret, 1) : text.Length, extend);
+    /// <summary>To the same place of the line below (the same x on shown lines), or the end of the text on its last line.</summary>
+    public void MoveDown(bool extend)
+    {
+        if (ShownLines() is { } lines) MoveByLine(lines, 1, extend);
+        else MoveTo(IsMultiLine ? LineMove(caret, 1) : text.Length, extend);
+    }
 
     /// <summary>Puts the caret at <paramref name="position"/>; with <paramref name="extend"/> the anchor stays.</summary>
-    public void MoveTo(int position, bool extend)
+    public void MoveTo(int position, bool extend) => MoveTo(position, extend, atLineEnd: false);
+
+    /// <summary>As <see cref="MoveTo(int, bool)"/>; <paramref name="atLineEnd"/> keeps the caret at the end of a wrapped line rather than the start of the next.</summary>
+    public void MoveTo(int position, bool extend, bool atLineEnd)
     {
         caret = Math.Clamp(position, 0, text.Length);
         if (!extend) anchor = caret;
+        ForgetLine();
+        CaretAtLineEnd = atLineEnd;
+    }
+
+    void MoveByLine(IReadOnlyList<TextLine> lines, int dir, bool extend)
+    {
+        int from = LineOf(lines, caret, CaretAtLineEnd), to = from + dir;
+        if (to < 0 || to >= lines.Count)
+        {
+            MoveTo(to < 0 ? 0 : text.Length, extend);
+            return;
+        }
+        // Successive moves keep the x they started from, across shorter lines.
+        float x = goalX ?? lines[from].XOf(caret);
+        var line = lines[to];
+        int index = line.IndexAt(x, text);
+        MoveTo(index, extend, atLineEnd: index == line.End && line.Wrapped);
+        goalX = x;
     }
 
     int LineStart(int pos) => pos <= 0 ? 0 : text.LastIndexOf('\n', pos - 1) + 1;
