@@ -24,16 +24,19 @@ public sealed class MeshDrawRenderTests
         return (renderer, cam);
     }
 
-    static Color32 Centre(Camera3D cam)
+    static Color32 Centre(Camera3D cam) => Shot(cam).GetPixel(Size / 2, Size / 2);
+
+    /// <summary>The camera's target read back, rendered first unless <paramref name="render"/> is false.</summary>
+    static Texture2D Shot(Camera3D cam, bool render = true)
     {
-        cam.Render();
+        if (render) cam.Render();
         var rt = cam.TargetTexture!;
         var previous = RenderTexture.Active;
         RenderTexture.Active = rt;
         var shot = new Texture2D(rt.Width, rt.Height);
         shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
         RenderTexture.Active = previous;
-        return shot.GetPixel(Size / 2, Size / 2);
+        return shot;
     }
 
     static Texture2D White()
@@ -130,13 +133,7 @@ public sealed class MeshDrawRenderTests
         var mesh = new Mesh { Vertices = v, Colors = colors, Indices = idx };
         var (_, cam) = Scene(mesh, new Material(Color.White) { Lit = false });
 
-        cam.Render();
-        var rt = cam.TargetTexture!;
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = rt;
-        var shot = new Texture2D(rt.Width, rt.Height);
-        shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
-        RenderTexture.Active = previous;
+        var shot = Shot(cam);
         // Lower half red, upper half green (y up in the scene, down in the picture).
         Assert.Equal(new Color32(0, 255, 0, 255), shot.GetPixel(Size / 2, Size / 4));
         Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel(Size / 2, 3 * Size / 4));
@@ -172,22 +169,10 @@ public sealed class MeshDrawRenderTests
         var mesh = solid == "disc" ? MeshBuilder.Disc(0.6f, 0.2f, 48) : MeshBuilder.Box(new Vector3(0.9f, 0.5f, 0.7f));
         var (renderer, cam) = Scene(mesh, new Material(new Color(0.7f, 0.6f, 0.2f)));
         renderer.GetComponent<Transform3D>()!.LocalEulerAngles = new Vector3(pitch, yaw, 0);
-        Texture2D Shot()
-        {
-            cam.Render();
-            var rt = cam.TargetTexture!;
-            var previous = RenderTexture.Active;
-            RenderTexture.Active = rt;
-            var shot = new Texture2D(rt.Width, rt.Height);
-            shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
-            RenderTexture.Active = previous;
-            return shot;
-        }
-
         Assert.True(mesh.Closed);
-        var culled = Shot();
+        var culled = Shot(cam);
         mesh.Closed = false;
-        var whole = Shot();
+        var whole = Shot(cam);
         int drawn = 0;
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
@@ -253,12 +238,6 @@ public sealed class MeshDrawRenderTests
 
         static Color32 Rgba(uint v) => new((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
         Assert.Equal(Rgba(centre), seen);
-        var rt = cam.TargetTexture!;
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = rt;
-        var shot = new Texture2D(rt.Width, rt.Height);
-        shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
-        RenderTexture.Active = previous;
-        Assert.Equal(Rgba(corner), shot.GetPixel(0, 0));
+        Assert.Equal(Rgba(corner), Shot(cam, render: false).GetPixel(0, 0));
     }
 }

@@ -56,14 +56,6 @@ internal sealed class MeshPass
         void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
         """;
 
-    const string PlainFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main() { finalColor = fragColor; }
-        """;
-
     const int CullFront = 0, CullBack = 1;
 
     sealed class Program
@@ -86,7 +78,7 @@ internal sealed class MeshPass
             {
                 tried = true;
                 textured = Build(TexturedFragment);
-                plain = Build(PlainFragment);
+                plain = Build(RaylibDevice.PlainFragment);
                 if (textured == null || plain == null)
                 {
                     Log.Warning("3D shaders did not build; meshes are sent vertex by vertex");

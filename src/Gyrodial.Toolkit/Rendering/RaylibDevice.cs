@@ -377,8 +377,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
     /// <summary>Pixels a plain quad covers before it is drawn from the white texel, and before it is drawn without a texture (each switch of shader costs two batches).</summary>
     const float WhiteFillArea = 16384, FlatFillArea = 65536;
 
-    // The colour alone: the default shader multiplies it by white texels and a white tint, so it draws the same pixels.
-    const string PlainFragment = """
+    /// <summary>The colour alone: the default shader multiplies it by white texels and a white tint, so it draws the same pixels.</summary>
+    internal const string PlainFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
