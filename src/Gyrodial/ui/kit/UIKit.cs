@@ -110,4 +110,22 @@ public static class UIKit
         content.SizeDelta = Vector2.Zero;
         return content;
     }
+
+    /// <summary>
+    /// Makes <paramref name="viewport"/> a scrolled list on a deep-paper panel: a clipped content box
+    /// whose rows stack top down with their own heights, and which grows with them.
+    /// </summary>
+    public static RectTransform ScrollList(RectTransform viewport)
+    {
+        ArgumentNullException.ThrowIfNull(viewport);
+        Panel(viewport, Theme.PaperDeep, 12);
+        var content = ClipContent(viewport);
+        var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.Padding = new RectOffset(8, 8, 8, 8);
+        layout.Spacing = 8;
+        layout.ChildControlHeight = false;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        viewport.SceneObject.AddComponent<ScrollRect>().Content = content;
+        return content;
+    }
 }

@@ -159,14 +159,7 @@ public static class CameraTemplates
         panel.textFolder.RectTransform!.Place(new Vector2(0.5f, 1f), new Vector2(0, -88), new Vector2(500, 30), new Vector2(0.5f, 1f));
 
         var view = UIKit.Box(card.SceneObject, "List", new Vector2(0.5f, 1f), new Vector2(0, -128), new Vector2(500, listHeight), new Vector2(0.5f, 1f));
-        UIKit.Panel(view, Theme.PaperDeep, 12);
-        var content = UIKit.ClipContent(view);
-        var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Padding = new RectOffset(8, 8, 8, 8);
-        layout.Spacing = 8;
-        layout.ChildControlHeight = false;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        view.SceneObject.AddComponent<ScrollRect>().Content = content;
+        var content = UIKit.ScrollList(view);
         panel.content = content;
 
         var row = Templates.Build(BuildPlanRow);

@@ -19,14 +19,7 @@ public static class FilePanelTemplate
         panel.textCaption = body.SceneObject.Parent!.GetComponentsInChildren<Text>().First(t => t.Name == "Title");
 
         var view = OptionKit.At(b, "List", 0, 0, Width - 48, ListHeight);
-        UIKit.Panel(view, Theme.PaperDeep, 12);
-        var content = UIKit.ClipContent(view);
-        var layout = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        layout.Padding = new RectOffset(8, 8, 8, 8);
-        layout.Spacing = 8;
-        layout.ChildControlHeight = false;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        view.SceneObject.AddComponent<ScrollRect>().Content = content;
+        var content = UIKit.ScrollList(view);
         panel.transformListContent = content;
         var empty = UIKit.Label(view.SceneObject, "Empty", "还没有保存的文件", Theme.BodySize - 2, Theme.InkSoft);
         OptionKit.Translate(empty);
