@@ -336,7 +336,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
     {
         var q = quad;
         if (!ClipQuad(texture, ref q)) return;
-        uint id = Rlgl.GetTextureIdDefault();
+        uint white = WhiteId;
+        uint id = white;
         bool flipV = false;
         if (texture != null && !texture.IsDestroyed)
         {
@@ -357,20 +358,25 @@ internal sealed class RaylibDevice : IGraphicsDevice
         // the 1×1 white texture, whose fetch is the cheapest and needs no switch of shader.
         var fill = PlainFill(texture, q);
         bool flat = fill == Fill.Flat;
-        if (fill == Fill.White) id = Rlgl.GetTextureIdDefault();
+        if (fill == Fill.White) id = white;
         if (flat) Raylib.BeginShaderMode(plainShader);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(id);
         Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        RlglImmediate.Color4ub(c.R, c.G, c.B, c.A);
         Vertex(q.P0, q.Uv0, flipV);
         Vertex(q.P3, q.Uv3, flipV);
         Vertex(q.P2, q.Uv2, flipV);
         Vertex(q.P1, q.Uv1, flipV);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        RlglImmediate.End();
+        // No rlSetTexture(0) after: under GL 3.3 it only checks the batch's room, which the next quad does first.
         if (flat) Raylib.EndShaderMode();
     }
+
+    uint whiteId;
+
+    // rlgl's 1×1 white texture lives as long as the window.
+    uint WhiteId => whiteId != 0 ? whiteId : whiteId = Rlgl.GetTextureIdDefault();
 
     enum Fill { Textured, White, Flat }
 
@@ -415,8 +421,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     static void Vertex(Vector2 p, Vector2 uv, bool flipV)
     {
-        Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        RlglImmediate.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+        RlglImmediate.Vertex2f(p.X, p.Y);
     }
 
     public void DrawMeshes(RenderBatch3D batch)
