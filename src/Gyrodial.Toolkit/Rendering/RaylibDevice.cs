@@ -105,6 +105,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
     /// <summary>Starts a window frame.</summary>
     internal void BeginFrame(Color clearColor)
     {
+        quadTexture = 0;
         Raylib.BeginDrawing();
         BindWindow();
         inFrame = true;
@@ -117,8 +118,9 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     internal void EndFrame()
     {
+        quadTexture = 0;
         FlushClear();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         ScissorOff();
         clips.Clear();
         inFrame = false;
@@ -130,11 +132,12 @@ internal sealed class RaylibDevice : IGraphicsDevice
     /// <summary>Shows the last finished frame again.</summary>
     internal void Present()
     {
+        quadTexture = 0;
         Raylib.BeginDrawing();
         BindWindow();
         Setup2D();
         Replay(lastFrame);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         ScissorOff();
         clips.Clear();
         ResolveWindow();
@@ -144,6 +147,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
     /// <summary>Points drawing at the window: its multisampled buffer when it has one.</summary>
     void BindWindow()
     {
+        quadTexture = 0;
         if (Samples <= 0) return;
         if (windowSamples.fbo == 0 || windowSamplesWidth != ScreenWidth || windowSamplesHeight != ScreenHeight)
         {
@@ -196,8 +200,9 @@ internal sealed class RaylibDevice : IGraphicsDevice
         }
     }
 
-    static void Setup2D()
+    void Setup2D()
     {
+        quadTexture = 0;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         // Straight alpha for colour, correct coverage for alpha, so transparent targets read back right.
@@ -208,7 +213,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
     public void BeginTarget(RenderTexture? target)
     {
         FlushTargetClear();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         ResolveTarget(current);
         targets.Push((current, clips));
         clips = clipPool.Count > 0 ? clipPool.Pop() : new List<Rect>();
@@ -229,8 +234,9 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     public void EndTarget()
     {
+        quadTexture = 0;
         FlushTargetClear();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         ScissorOff();
         ResolveTarget(current);
         Raylib.EndTextureMode();
@@ -256,6 +262,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
     /// <summary>Starts drawing into a target: into its multisampled buffer when it asks for one and there are samples.</summary>
     void BindTarget(RenderTexture target)
     {
+        quadTexture = 0;
         var rt = RenderTargetOf(target);
         Raylib.BeginTextureMode(rt);
         if (!target.Multisample || Samples <= 0) return;
@@ -271,7 +278,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
     void ResolveTarget(RenderTexture? target)
     {
         if (target == null || !multisampled.TryGetValue(target, out var buffers) || buffers.fbo == 0) return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         GlDirect.Resolve(buffers.fbo, RenderTargetOf(target).Id, target.Width, target.Height);
     }
 
@@ -336,7 +343,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
     {
         var q = quad;
         if (!ClipQuad(texture, ref q)) return;
-        uint id = Rlgl.GetTextureIdDefault();
+        uint white = WhiteId;
+        uint id = white;
         bool flipV = false;
         if (texture != null && !texture.IsDestroyed)
         {
@@ -357,20 +365,49 @@ internal sealed class RaylibDevice : IGraphicsDevice
         // the 1×1 white texture, whose fetch is the cheapest and needs no switch of shader.
         var fill = PlainFill(texture, q);
         bool flat = fill == Fill.Flat;
-        if (fill == Fill.White) id = Rlgl.GetTextureIdDefault();
-        if (flat) Raylib.BeginShaderMode(plainShader);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        if (fill == Fill.White) id = white;
+        if (flat)
+        {
+            quadTexture = 0;
+            Raylib.BeginShaderMode(plainShader);
+        }
+        // The room for four vertices first: then none of the vertex calls below can flush the batch.
+        if (RlglImmediate.CheckRenderBatchLimit(4) != 0) quadTexture = 0;
+        if (id != quadTexture)
+        {
+            RlglImmediate.SetTexture(id);
+            RlglImmediate.Begin((int)DrawMode.Quads);
+            quadTexture = id;
+        }
+        RlglImmediate.Color4ub(c.R, c.G, c.B, c.A);
         Vertex(q.P0, q.Uv0, flipV);
         Vertex(q.P3, q.Uv3, flipV);
         Vertex(q.P2, q.Uv2, flipV);
         Vertex(q.P1, q.Uv1, flipV);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        if (flat) Raylib.EndShaderMode();
+        RlglImmediate.End();
+        // No rlSetTexture(0) after: under GL 3.3 it only checks the batch's room, which the next quad does first.
+        if (flat)
+        {
+            Raylib.EndShaderMode();
+            quadTexture = 0;
+        }
     }
+
+    uint whiteId;
+
+    // The texture of rlgl's current quads draw as the last quad left it, so the next quad with the same
+    // texture skips rlSetTexture and rlBegin (each a call through the GC transition); 0 after anything
+    // else touched the batch: a flush, a shader, a scissor, a target, the 3D pass.
+    uint quadTexture;
+
+    void Flush()
+    {
+        quadTexture = 0;
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    // rlgl's 1×1 white texture lives as long as the window.
+    uint WhiteId => whiteId != 0 ? whiteId : whiteId = Rlgl.GetTextureIdDefault();
 
     enum Fill { Textured, White, Flat }
 
@@ -415,12 +452,13 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     static void Vertex(Vector2 p, Vector2 uv, bool flipV)
     {
-        Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        RlglImmediate.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+        RlglImmediate.Vertex2f(p.X, p.Y);
     }
 
     public void DrawMeshes(RenderBatch3D batch)
     {
+        quadTexture = 0;
         int w = current?.Width ?? ScreenWidth, h = current?.Height ?? ScreenHeight;
         RenderSnapshot? snapshot = null;
         Color cleared = clearWaitingColor;
@@ -443,7 +481,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         }
         MeshRenders++;
         SyncScissor();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
 
@@ -463,7 +501,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         }
         finally
         {
-            Rlgl.DrawRenderBatchActive();
+            Flush();
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixProjection(savedProjection);
             Rlgl.SetMatrixModelView(savedView);
@@ -538,7 +576,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
                 int end = Math.Min(idx.Length, start + chunk);
                 // rlBegin resets the texture when the draw mode changes, so start each chunk from an empty
                 // batch, then name the texture after Begin.
-                Rlgl.DrawRenderBatchActive();
+                Flush();
                 Rlgl.Begin((int)DrawMode.Triangles);
                 Rlgl.SetTexture(id);
                 for (int k = start; k < end; k++)
@@ -596,6 +634,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     void ScissorOff()
     {
+        quadTexture = 0;
         Raylib.EndScissorMode();
         scissor = null;
     }
@@ -611,6 +650,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
     {
         (int x, int y, int w, int h)? wanted = clips.Count == 0 ? null : Box(clips[^1]);
         if (wanted == scissor) return;
+        quadTexture = 0;
         if (wanted is { } b) Raylib.BeginScissorMode(b.x, b.y, b.w, b.h);
         else Raylib.EndScissorMode();
         scissor = wanted;
@@ -658,8 +698,9 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     public void ReadPixels(RenderTexture? from, Texture2D into, Rect source, int destX, int destY)
     {
+        quadTexture = 0;
         FlushTargetClear();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         var rt = from != null ? RenderTargetOf(from) : RenderLastFrame();
         int w = rt.Texture.Width, h = rt.Texture.Height;
         // Only the part inside both the target and the picture is copied.
@@ -766,7 +807,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         var slot = t.Native as TexSlot;
         if (slot != null && slot.Version == t.Version && slot.Smooth == t.Smooth) return slot.Tex;
         if (t.Width == 0 || t.Height == 0) return new RlTexture { Id = Rlgl.GetTextureIdDefault() };
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         // Large pictures (faces) are often drawn smaller than they are: mipmaps keep thin rings clean.
         bool mipmapped = t.Smooth && t.Mipmaps && t.Width >= 256 && t.Height >= 256;
         // A software driver's own mipmap pass is slow, so there the levels come from the CPU, whole
@@ -858,7 +899,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         bool thisFrame = inFrame && current == null;
         Raylib.ClearBackground(thisFrame && clearPending ? ToRl(pendingClear) : new RlColor(0, 0, 0, 255));
         Replay(thisFrame ? frame : lastFrame);
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         ScissorOff();
         Raylib.EndTextureMode();
         clips = savedClips;

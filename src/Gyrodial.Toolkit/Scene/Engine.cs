@@ -22,6 +22,9 @@ public sealed class Engine
     bool stepsChanged = true;
     readonly List<IDisposable> owned = new();
     List<Component> ordered = new();
+    // The components of `ordered` whose type has Update or LateUpdate, in the same order: most have
+    // neither, and asking each of them every frame whether it is active walks up its parents.
+    List<Component> orderedUpdaters = new();
     int treeVersion, orderedVersion = -1;
     bool quitRequested;
 
@@ -223,14 +226,15 @@ public sealed class Engine
         RunSteps(FramePhase.Input);
         MainThread.Drain();
 
-        var snapshot = StartNew();
-        foreach (var c in snapshot)
-            if (c.started && c.IsActiveAndEnabled && c.HasUpdate) c.InvokeUpdate();
+        // The updaters of the tree as Start found it: a component added since waits for the next frame.
+        StartNew(out var updaters);
+        foreach (var c in updaters)
+            if (c.started && c.IsActiveAndEnabled) c.InvokeUpdate();
 
         Coroutines.RunFrame(Time.FixedStepsThisFrame > 0);
 
-        foreach (var c in snapshot)
-            if (c.started && c.IsActiveAndEnabled && c.HasUpdate) c.InvokeLateUpdate();
+        foreach (var c in updaters)
+            if (c.started && c.IsActiveAndEnabled) c.InvokeLateUpdate();
 
         RunSteps(FramePhase.Layout);
 
@@ -256,11 +260,12 @@ public sealed class Engine
     /// Update; the executable calls it once before the first frame, so start-up components have
     /// done their work when the first scene is built and frame 1 already shows it.
     /// </summary>
-    public IReadOnlyList<Component> StartNewComponents() => StartNew();
+    public IReadOnlyList<Component> StartNewComponents() => StartNew(out _);
 
-    List<Component> StartNew()
+    List<Component> StartNew(out List<Component> updaters)
     {
         var snapshot = OrderedComponents();
+        updaters = orderedUpdaters;
         foreach (var c in snapshot)
         {
             if (!c.started && c.IsActiveAndEnabled)
@@ -297,7 +302,11 @@ public sealed class Engine
         {
             var list = new List<Component>(ordered.Count);
             foreach (var r in roots.ToArray()) CollectActive(r, list);
+            var updaters = new List<Component>();
+            foreach (var c in list)
+                if (c.HasUpdate) updaters.Add(c);
             ordered = list;
+            orderedUpdaters = updaters;
             orderedVersion = treeVersion;
         }
         return ordered;
