@@ -14,13 +14,7 @@ public sealed class Disc3DInstrumentRenderTests(WindowFixture window) : AppWindo
         screen.UpdateHeading(heading);
         screen.UpdateMotion(0, pitch, roll);
         engine.Step(2);
-        var rt = player.Target!;
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = rt;
-        var shot = new Texture2D(rt.Width, rt.Height);
-        shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
-        RenderTexture.Active = previous;
-        return shot;
+        return Pixels.Read(player.Target!);
     }
 
     static int Differing(Texture2D a, Texture2D b)

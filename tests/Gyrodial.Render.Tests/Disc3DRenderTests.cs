@@ -39,15 +39,7 @@ public sealed class Disc3DRenderTests
         return (disc, cam);
     }
 
-    static Texture2D Read(RenderTexture rt)
-    {
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = rt;
-        var shot = new Texture2D(rt.Width, rt.Height);
-        shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
-        RenderTexture.Active = previous;
-        return shot;
-    }
+    static Texture2D Read(RenderTexture rt) => Pixels.Read(rt);
 
     static void AssertNear(Color32 expected, Color32 actual, string where) =>
         Assert.True(Pixels.Near(expected, actual, 40), $"{where}: expected {expected}, got {actual}");

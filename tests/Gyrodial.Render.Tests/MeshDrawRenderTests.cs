@@ -30,13 +30,7 @@ public sealed class MeshDrawRenderTests
     static Texture2D Shot(Camera3D cam, bool render = true)
     {
         if (render) cam.Render();
-        var rt = cam.TargetTexture!;
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = rt;
-        var shot = new Texture2D(rt.Width, rt.Height);
-        shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
-        RenderTexture.Active = previous;
-        return shot;
+        return Pixels.Read(cam.TargetTexture!);
     }
 
     static Texture2D White()

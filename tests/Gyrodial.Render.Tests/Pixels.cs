@@ -14,4 +14,16 @@ public static class Pixels
     {
         Assert.True(Near(expected, actual), $"{where}: expected {expected}, got {actual}");
     }
+
+    /// <summary>A render target's picture read back, leaving the active target as it was.</summary>
+    public static Texture2D Read(RenderTexture rt)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var previous = RenderTexture.Active;
+        RenderTexture.Active = rt;
+        var shot = new Texture2D(rt.Width, rt.Height);
+        shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
+        RenderTexture.Active = previous;
+        return shot;
+    }
 }

@@ -9,15 +9,7 @@ namespace Gyrodial.Render.Tests;
 public sealed class Player3DRenderTests(WindowFixture window) : AppWindowTest(window, "render3d")
 {
 
-    static Texture2D Read(RenderTexture rt)
-    {
-        var previous = RenderTexture.Active;
-        RenderTexture.Active = rt;
-        var shot = new Texture2D(rt.Width, rt.Height);
-        shot.ReadPixels(new Rect(0, 0, rt.Width, rt.Height), 0, 0);
-        RenderTexture.Active = previous;
-        return shot;
-    }
+    static Texture2D Read(RenderTexture rt) => Pixels.Read(rt);
 
     /// <summary>One pose: the view's picture and where points of the disc and the base land in it.</summary>
     sealed record Pose(Texture2D Shot, Func<Vector3, Vector2> DiscToPixel, Func<Vector3, Vector2> TiltToPixel, Vector3 FaceNormal);

@@ -32,13 +32,7 @@ public sealed class TestServer : IAsyncDisposable
         string? pgDb = null;
         if (kind == Store.Postgres)
         {
-            pgDb = "gyrodial_test_" + Guid.NewGuid().ToString("N")[..12];
-            await using (var admin = new NpgsqlConnection(Store.PostgresAdmin))
-            {
-                await admin.OpenAsync();
-                await admin.ExecuteAsync($"CREATE DATABASE {pgDb}");
-            }
-            settings.Db = "postgres:" + new NpgsqlConnectionStringBuilder(Store.PostgresAdmin) { Database = pgDb }.ConnectionString;
+            (pgDb, settings.Db) = await Store.CreatePostgresAsync("gyrodial_test_");
         }
         configure?.Invoke(settings);
         var server = await GyrodialServer.StartAsync(settings);
@@ -74,12 +68,7 @@ public sealed class TestServer : IAsyncDisposable
         Client.Dispose();
         await Server.DisposeAsync();
         if (_postgresDb is not null)
-        {
-            NpgsqlConnection.ClearAllPools();
-            await using var admin = new NpgsqlConnection(Store.PostgresAdmin);
-            await admin.OpenAsync();
-            await admin.ExecuteAsync($"DROP DATABASE IF EXISTS {_postgresDb} WITH (FORCE)");
-        }
+            await Store.DropPostgresAsync(_postgresDb);
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

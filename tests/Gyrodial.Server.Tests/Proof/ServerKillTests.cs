@@ -32,10 +32,7 @@ public abstract class ServerKillTests(string store, ITestOutputHelper output)
         var db = "sqlite:gyrodial.db";
         if (store == Store.Postgres)
         {
-            pgDb = "gyrodial_kill_" + Guid.NewGuid().ToString("N")[..12];
-            await using (var admin = new NpgsqlConnection(Store.PostgresAdmin))
-                await admin.ExecuteAsync($"CREATE DATABASE {pgDb}");
-            db = "postgres:" + new NpgsqlConnectionStringBuilder(Store.PostgresAdmin) { Database = pgDb }.ConnectionString;
+            (pgDb, db) = await Store.CreatePostgresAsync("gyrodial_kill_");
         }
         var seed = Environment.TickCount;
         var rnd = new Random(seed);
@@ -109,11 +106,7 @@ public abstract class ServerKillTests(string store, ITestOutputHelper output)
         finally
         {
             if (pgDb is not null)
-            {
-                NpgsqlConnection.ClearAllPools();
-                await using var admin = new NpgsqlConnection(Store.PostgresAdmin);
-                await admin.ExecuteAsync($"DROP DATABASE IF EXISTS {pgDb} WITH (FORCE)");
-            }
+                await Store.DropPostgresAsync(pgDb);
             Directory.Delete(root, recursive: true);
         }
     }

@@ -29,10 +29,7 @@ public sealed class ServerSecretsAuditTests(ITestOutputHelper output)
         var db = "sqlite:gyrodial.db";
         if (store == Store.Postgres)
         {
-            pgDb = "gyrodial_audit_" + Guid.NewGuid().ToString("N")[..12];
-            await using (var admin = new NpgsqlConnection(Store.PostgresAdmin))
-                await admin.ExecuteAsync($"CREATE DATABASE {pgDb}");
-            db = "postgres:" + new NpgsqlConnectionStringBuilder(Store.PostgresAdmin) { Database = pgDb }.ConnectionString;
+            (pgDb, db) = await Store.CreatePostgresAsync("gyrodial_audit_");
         }
         var tokens = new List<string>();
         try
@@ -111,11 +108,7 @@ public sealed class ServerSecretsAuditTests(ITestOutputHelper output)
         finally
         {
             if (pgDb is not null)
-            {
-                NpgsqlConnection.ClearAllPools();
-                await using var admin = new NpgsqlConnection(Store.PostgresAdmin);
-                await admin.ExecuteAsync($"DROP DATABASE IF EXISTS {pgDb} WITH (FORCE)");
-            }
+                await Store.DropPostgresAsync(pgDb);
             Directory.Delete(root, recursive: true);
         }
     }
