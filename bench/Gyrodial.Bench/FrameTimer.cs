@@ -23,6 +23,19 @@ public sealed class FrameTimer
         allocated = new(frames);
     }
 
+    /// <summary>Times <paramref name="frames"/> runs of <paramref name="frame"/>, each on its own.</summary>
+    public static FrameTimer Measure(int frames, Action frame)
+    {
+        var timer = new FrameTimer(frames);
+        for (int i = 0; i < frames; i++)
+        {
+            timer.Begin();
+            frame();
+            timer.End();
+        }
+        return timer;
+    }
+
     public void Begin()
     {
         cpuStart = ProcessCpu();

@@ -38,13 +38,7 @@ public static class Player3DBench
         // Each quad costs the loop thread in the GL driver whatever its size: the count says how much the scene asks.
         Console.WriteLine($"  quads drawn into the window in the last frame: {backend.FrameQuads}");
         // Then held still: nothing changes, so a frame should allocate nothing at all.
-        var still = new FrameTimer(120);
-        for (int i = 0; i < 120; i++)
-        {
-            still.Begin();
-            engine.Frame();
-            still.End();
-        }
+        var still = FrameTimer.Measure(120, engine.Frame);
 
         var bytes = Resources.LoadBytes("Items/Simple")!;
         Code.v(bytes);
