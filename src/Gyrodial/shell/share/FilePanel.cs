@@ -39,9 +39,9 @@ public class FilePanel : BasePanel
             foreach (var row in transformListContent.SceneObject.Children.ToList())
                 if (row != prefabFileItem && row != prefabPresetItem) SceneObject.Destroy(row);
         }
+        var kind = ShareKind.FromFolder(folder);
         if (open)
         {
-            var kind = ShareKind.FromFolder(folder);
             foreach (var path in kind?.Presets() ?? new List<string>())
                 AddRow(prefabPresetItem)?.GetComponent<ProPresetItem>()?.SetItem(path, transformListContent!.SceneObject, OnClickPreset);
         }
@@ -50,7 +50,7 @@ public class FilePanel : BasePanel
         List<string> files;
         try
         {
-            files = (ShareKind.FromFolder(folder) ?? ShareKind.Program).UserFiles(baseDir);
+            files = (kind ?? ShareKind.Program).UserFiles(baseDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
