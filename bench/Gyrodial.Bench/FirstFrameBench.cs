@@ -8,20 +8,40 @@ namespace Gyrodial.Bench;
 /// <summary>
 /// Start-up: from starting the process to the swap of its first frame with something drawn, and
 /// the peak resident memory, for the application and for a bare Raylib-cs window. Each is a fresh
-/// child process of this executable, timed from here.
+/// child process of this executable, timed from here; the application's figures are of the starts
+/// after the first in one data folder, as a user starts it, and the first start is shown beside them.
 /// </summary>
 public static class FirstFrameBench
 {
     public static int Run(string[] args)
     {
         int at = Array.IndexOf(args, "firstframe");
-        if (at + 1 < args.Length && args[at + 1] is "child-app" or "child-bare") return Child(args[at + 1]);
+        if (at + 2 < args.Length && args[at + 1] == "child-app") return Child("child-app", args[at + 2]);
+        if (at + 1 < args.Length && args[at + 1] == "child-bare") return Child("child-bare", "");
         int runs = 3;
         var bare = Enumerable.Range(0, runs).Select(_ => Spawn("child-bare")).ToList();
-        var app = Enumerable.Range(0, runs).Select(_ => Spawn("child-app")).ToList();
+        // A data folder as a user's is: the first start makes it (and the start-up record kept in it),
+        // the starts after it are the ones compared.
+        var data = Path.Combine(Path.GetTempPath(), "gyrodial-bench-firstframe-" + Environment.ProcessId);
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"VAR_OPT_AUTO":"True","VAR_HIDE_TIPS_PLAY":"True"}""");
+        List<(double ms, double mb, int frame)> first, app;
+        try
+        {
+            first = [Spawn("child-app", data, stages: false)];
+            AtContent.Clear();
+            app = Enumerable.Range(0, runs).Select(_ => Spawn("child-app", data)).ToList();
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); }
+            catch (IOException) { }
+        }
         Console.WriteLine($"firstframe: first frame with content and peak memory, {runs} fresh processes each");
         Print("bare Raylib-cs", bare);
         Print("Gyrodial", app);
+        Print("  first start", first);
+        Console.WriteLine("                  (the Gyrodial line: the starts after the first in the same data folder)");
         // Where the start-up goes, each stage's median by this process's clock: the runtime until Main,
         // the steps before the window (data folder, fonts, scenes, sensor), the window, the start-up
         // components and the first scene, then frame 1 itself.
@@ -37,6 +57,7 @@ public static class FirstFrameBench
         double ratioMb = Median(app.Select(r => r.mb)) / Median(bare.Select(r => r.mb));
         Console.WriteLine($"  ratio           {ratioMs:F2} (time), {ratioMb:F2} (peak memory); goals 1.5 and 1.5");
         BenchTable.Row("firstframe", "first content ms", Median(app.Select(r => r.ms)));
+        BenchTable.Row("firstframe", "first start's content ms", first[0].ms);
         BenchTable.Row("firstframe", "time ratio", ratioMs, "<= 1.5");
         BenchTable.Row("firstframe", "peak MB", Median(app.Select(r => r.mb)));
         BenchTable.Row("firstframe", "memory ratio", ratioMb, "<= 1.5");
@@ -58,13 +79,14 @@ public static class FirstFrameBench
 
     static readonly Dictionary<string, List<double>> Stages = new() { ["main"] = new(), ["opened"] = new(), ["frame"] = new() };
 
-    static (double ms, double mb, int frame) Spawn(string kind)
+    static (double ms, double mb, int frame) Spawn(string kind, string? data = null, bool stages = true)
     {
         var self = typeof(FirstFrameBench).Assembly.Location;
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(self);
         info.ArgumentList.Add("firstframe");
         info.ArgumentList.Add(kind);
+        if (data != null) info.ArgumentList.Add(data);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info) ?? throw new InvalidOperationException("the start-up child did not start");
         double ms = double.NaN, mb = double.NaN;
@@ -83,12 +105,12 @@ public static class FirstFrameBench
             else if (parts[0] == "peak-at-content" && kind == "child-app") AtContent.Add(double.Parse(parts[1], CultureInfo.InvariantCulture) / 1024);
         }
         p.WaitForExit();
-        if (kind == "child-app")
+        if (kind == "child-app" && stages)
             foreach (var (stage, at) in seen) Stages[stage].Add(at);
         return (ms, mb, frame);
     }
 
-    static int Child(string kind)
+    static int Child(string kind, string data)
     {
         if (kind == "child-bare")
         {
@@ -108,9 +130,6 @@ public static class FirstFrameBench
         }
         else
         {
-            var data = Path.Combine(Path.GetTempPath(), "gyrodial-bench-firstframe-" + Environment.ProcessId);
-            Directory.CreateDirectory(data);
-            File.WriteAllText(Path.Combine(data, "prefs.json"), """{"VAR_OPT_AUTO":"True","VAR_HIDE_TIPS_PLAY":"True"}""");
             var options = Options.Parse(["--frames", "60", "--data-dir", data, "--sensor", "none"], out _);
             int frames = 0;
             bool said = false;
@@ -134,8 +153,6 @@ public static class FirstFrameBench
                     Say("peak-at-content " + PeakKilobytes().ToString(CultureInfo.InvariantCulture));
                 };
             });
-            try { Directory.Delete(data, true); }
-            catch (IOException) { }
         }
         Say("peak " + PeakKilobytes().ToString(CultureInfo.InvariantCulture));
         return 0;

@@ -39,6 +39,8 @@ public static class Runner
                 $"another Gyrodial window is using the data folder {AppPaths.DataDirectory}; " +
                 "close it first, or start this one with --data-dir naming another folder", FolderInUse);
             undo.Push(folder!.Dispose);
+            // Not for a run that only bakes faces: its record would replace the window's.
+            if (options.BakeFaces == null) StartupProfile.Start(AppPaths.DataDirectory);
             // The links socket is set up by a worker while the window opens: naming it loads the
             // hashing library and looks up the user, tens of milliseconds on the way to frame 1.
             var links = Task.Run(ListenForLinks);
@@ -149,6 +151,15 @@ public static class Runner
                 };
                 engine.FrameDrawn += begin;
             }
+
+            // The record ends once frame 1 is on screen (writing it is no work for frame 1).
+            Action? recorded = null;
+            recorded = () =>
+            {
+                engine.FrameDrawn -= recorded;
+                MainThread.Post(StartupProfile.Stop);
+            };
+            engine.FrameDrawn += recorded;
 
             GameBoot.Start();
             // The start-up components start now and the first scene is built now, not at the end of
