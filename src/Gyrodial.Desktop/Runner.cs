@@ -138,6 +138,15 @@ public static class Runner
             PlanChooser.PicturesFolder = () => host.Media.PicturesDir;
             PlanChooser.DesktopChooser = () => new DesktopFileChooser { StartFolder = host.Media.PicturesDir }.ChooseAsync();
             undo.Push(Connect(host, source, engine));
+            // The record ends once frame 1 is on screen, before the built-in server's start (writing
+            // it is no work for frame 1).
+            Action? recorded = null;
+            recorded = () =>
+            {
+                engine.FrameDrawn -= recorded;
+                MainThread.Post(StartupProfile.Stop);
+            };
+            engine.FrameDrawn += recorded;
             if (server != null)
             {
                 undo.Push(server.Dispose);
@@ -151,15 +160,6 @@ public static class Runner
                 };
                 engine.FrameDrawn += begin;
             }
-
-            // The record ends once frame 1 is on screen (writing it is no work for frame 1).
-            Action? recorded = null;
-            recorded = () =>
-            {
-                engine.FrameDrawn -= recorded;
-                MainThread.Post(StartupProfile.Stop);
-            };
-            engine.FrameDrawn += recorded;
 
             GameBoot.Start();
             // The start-up components start now and the first scene is built now, not at the end of
