@@ -145,4 +145,39 @@ public sealed class StorageTests
         await Assert.ThrowsAnyAsync<Npgsql.NpgsqlException>(() => GyrodialServer.StartAsync(settings));
         Directory.Delete(settings.DataDir, true);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Closing_one_sqlite_store_leaves_the_connections_of_another_open(bool sameFile)
+    {
+        // An embedded server, a check of its file, a second server: several stores in one process.
+        // A WAL file's log is folded in and removed when its last connection closes, so the log
+        // file shows whether the first store's pooled connection is still open.
+        var root = Directory.CreateTempSubdirectory("gyrodial-stores-").FullName;
+        try
+        {
+            var first = DbTarget.Parse("sqlite:one.db", root);
+            var log = Path.Combine(root, "one.db-wal");
+            var kept = await Database.OpenAsync(first, default);
+            await using (var conn = await kept.OpenConnectionAsync())
+                await conn.ExecuteAsync("CREATE TABLE t (n INTEGER); INSERT INTO t VALUES (1)");
+
+            var other = await Database.OpenAsync(DbTarget.Parse(sameFile ? "sqlite:one.db" : "sqlite:two.db", root), default);
+            await using (var conn = await other.OpenConnectionAsync())
+                await conn.ExecuteScalarAsync<long>("SELECT 1");
+            await other.DisposeAsync();
+            Assert.True(File.Exists(log), "closing the other store closed this store's connections");
+            await using (var conn = await kept.OpenConnectionAsync())
+                Assert.Equal(1L, await conn.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM t"));
+
+            // The last store on the file lets it go.
+            await kept.DisposeAsync();
+            Assert.False(File.Exists(log), "the file's connections stayed open after its last store closed");
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
 }

@@ -10,6 +10,12 @@ public sealed class Database : IAsyncDisposable
 {
     private readonly string? _sqliteConnection;
     private readonly DbDataSource? _postgres;
+    private int _disposed;
+
+    // The SQLite stores open in this process, by connection string: the last one closed on a file
+    // clears that file's pool, and only that one (an embedded server, a second server, a check of
+    // the file may share the process).
+    private static readonly Dictionary<string, int> OpenSqliteStores = new(StringComparer.Ordinal);
 
     public DbKind Kind { get; }
 
@@ -59,6 +65,8 @@ public sealed class Database : IAsyncDisposable
         }
         if (File.Exists(target.Location) && !OperatingSystem.IsWindows())
             File.SetUnixFileMode(target.Location, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        lock (OpenSqliteStores)
+            OpenSqliteStores[db._sqliteConnection!] = OpenSqliteStores.GetValueOrDefault(db._sqliteConnection!) + 1;
         return db;
     }
 
@@ -81,9 +89,24 @@ public sealed class Database : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         if (_postgres is not null)
+        {
             await _postgres.DisposeAsync().ConfigureAwait(false);
-        else
-            SqliteConnection.ClearAllPools();
+            return;
+        }
+        lock (OpenSqliteStores)
+        {
+            int open = OpenSqliteStores.GetValueOrDefault(_sqliteConnection!);
+            if (open > 1)
+            {
+                OpenSqliteStores[_sqliteConnection!] = open - 1;
+                return;
+            }
+            OpenSqliteStores.Remove(_sqliteConnection!);
+        }
+        // The pooled connections close, so the file is let go (and its write-ahead log folded in).
+        using var any = new SqliteConnection(_sqliteConnection);
+        SqliteConnection.ClearPool(any);
     }
 }
