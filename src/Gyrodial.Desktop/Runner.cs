@@ -44,7 +44,8 @@ public static class Runner
             // The links socket is set up by a worker while the window opens: naming it loads the
             // hashing library and looks up the user, tens of milliseconds on the way to frame 1.
             var links = Task.Run(ListenForLinks);
-            undo.Push(() => StopListening(links));
+            // After the last frame, and the worker took milliseconds: nothing is left waiting on it.
+            undo.Push(() => Result(links)?.Dispose());
 
             // The fonts are found (fontconfig's start) and opened by a worker while the window
             // opens; a font the text cannot do without is still refused before anything else is
@@ -105,18 +106,19 @@ public static class Runner
                     undo.Push(() =>
                     {
                         Settle(hosting);
-                        if (!hosted && hosting.IsCompletedSuccessfully) Hosted(hosting).Server?.Dispose();
+                        if (!hosted && hosting.IsCompletedSuccessfully) Result(hosting).Server?.Dispose();
                     });
                 }
                 backend = OpenWindow(options);
             }
             catch (StartupException)
             {
-                _ = Loaded(fonts); // a font refusal is said first, as when the fonts were looked for first
+                _ = Result(fonts); // a font refusal is said first, as when the fonts were looked for first
                 throw;
             }
             undo.Push(backend.Shutdown);
-            FontLibrary.Install(Loaded(fonts));
+            // Waited for once the window is open: by then the worker is done, or nearly.
+            FontLibrary.Install(Result(fonts));
             var engine = Engine.Create(backend);
             opened?.Invoke(engine, backend);
             if (source == null)
@@ -133,32 +135,19 @@ public static class Runner
                 }).Dispose);
 
             // Nothing on this thread has asked for the preferences or the server before this.
-            var (host, server) = Hosted(hosting!);
+            var (host, server) = Result(hosting!);
             hosted = true;
             PlanChooser.PicturesFolder = () => host.Media.PicturesDir;
             PlanChooser.DesktopChooser = () => new DesktopFileChooser { StartFolder = host.Media.PicturesDir }.ChooseAsync();
             undo.Push(Connect(host, source, engine));
-            // The record ends once frame 1 is on screen, before the built-in server's start (writing
-            // it is no work for frame 1).
-            Action? recorded = null;
-            recorded = () =>
-            {
-                engine.FrameDrawn -= recorded;
-                MainThread.Post(StartupProfile.Stop);
-            };
-            engine.FrameDrawn += recorded;
+            // The start-up record ends once frame 1 is on screen, before the built-in server's start.
+            AfterFirstFrame(engine, StartupProfile.Stop);
             if (server != null)
             {
                 undo.Push(server.Dispose);
                 // The built-in server binds once the first frame is on screen: nothing in it asks the
                 // server, and its start-up would take processor time from it.
-                Action? begin = null;
-                begin = () =>
-                {
-                    engine.FrameDrawn -= begin;
-                    MainThread.Post(server.Begin);
-                };
-                engine.FrameDrawn += begin;
+                AfterFirstFrame(engine, server.Begin);
             }
 
             GameBoot.Start();
@@ -206,12 +195,23 @@ public static class Runner
         engine.AddHook(FramePhase.Layout, once, order: int.MaxValue, name: "first glyphs");
     }
 
-    /// <summary>The fonts once loaded, or their refusal (a <see cref="StartupException"/>) thrown here.</summary>
-    static FontLibrary Loaded(Task<FontLibrary> fonts)
+    /// <summary>Runs <paramref name="then"/> at the start of frame 2, in order of asking: none of it is work for frame 1.</summary>
+    static void AfterFirstFrame(Engine engine, Action then)
     {
-        // Waited for once the window is open: by then the worker is done, or nearly.
+        Action? once = null;
+        once = () =>
+        {
+            engine.FrameDrawn -= once;
+            MainThread.Post(then);
+        };
+        engine.FrameDrawn += once;
+    }
+
+    /// <summary>A start-up worker's result, or its fault (a font refusal is a <see cref="StartupException"/>) thrown here.</summary>
+    static T Result<T>(Task<T> work)
+    {
 #pragma warning disable RS0030
-        return fonts.GetAwaiter().GetResult();
+        return work.GetAwaiter().GetResult();
 #pragma warning restore RS0030
     }
 
@@ -221,14 +221,7 @@ public static class Runner
         Settle(fonts);
         if (!fonts.IsCompletedSuccessfully) return;
         FontLibrary.Configure(null);
-        Loaded(fonts).Dispose();
-    }
-
-    static (DesktopHost Host, EmbeddedServer? Server) Hosted(Task<(DesktopHost, EmbeddedServer?)> hosting)
-    {
-#pragma warning disable RS0030
-        return hosting.GetAwaiter().GetResult();
-#pragma warning restore RS0030
+        Result(fonts).Dispose();
     }
 
     /// <summary>Waits for a worker of the start-up; its fault, if any, was reported where its result was wanted.</summary>
@@ -257,14 +250,6 @@ public static class Runner
             Console.Error.WriteLine("Gyrodial: links from later starts will not reach this window: " + e.Message);
             return null;
         }
-    }
-
-    static void StopListening(Task<SchemeSocket?> links)
-    {
-        // After the last frame, and the worker took milliseconds: nothing is left waiting on this.
-#pragma warning disable RS0030
-        links.GetAwaiter().GetResult()?.Dispose();
-#pragma warning restore RS0030
     }
 
     /// <summary>A link reaches the application as the host would send it: Base64 of the link.</summary>

@@ -344,21 +344,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
         var q = quad;
         if (!ClipQuad(texture, ref q)) return;
         uint white = WhiteId;
-        uint id = white;
-        bool flipV = false;
-        if (texture != null && !texture.IsDestroyed)
-        {
-            switch (texture)
-            {
-                case Texture2D t2:
-                    id = Upload(t2).Id;
-                    break;
-                case RenderTexture rt:
-                    id = RenderTargetOf(rt).Texture.Id;
-                    flipV = true; // GL render targets are stored bottom-up.
-                    break;
-            }
-        }
+        uint id = TextureIdFor(texture, out bool flipV);
+        if (id == 0) id = white;
         var c = ToRl(color);
         // A large plain fill (a translucent bar) on a software rasteriser: the same colour without the
         // texture fetch, which is most of what each of its many pixels costs there; a middling one from
@@ -519,7 +506,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
 
     readonly MeshPass meshPass = new();
 
-    /// <summary>A material picture's GL texture (0 for none), and whether its rows are stored bottom-up.</summary>
+    /// <summary>A picture's GL texture (0 for none or a destroyed one), and whether its rows are stored bottom-up (a GL render target's are).</summary>
     internal uint TextureIdFor(Texture? texture, out bool flipV)
     {
         flipV = false;
@@ -539,13 +526,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
         var idx = mesh.GetIndices(item.SubMesh);
         if (idx.Length == 0) return;
         var mat = item.Material;
-        uint id = Rlgl.GetTextureIdDefault();
-        bool flipV = false;
-        switch (mat.MainTexture)
-        {
-            case Texture2D { IsDestroyed: false } t2: id = Upload(t2).Id; break;
-            case RenderTexture { IsDestroyed: false } rt: id = RenderTargetOf(rt).Texture.Id; flipV = true; break;
-        }
+        uint id = TextureIdFor(mat.MainTexture, out bool flipV);
+        if (id == 0) id = Rlgl.GetTextureIdDefault();
         var world = item.World;
         var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
         var verts = mesh.Vertices;

@@ -69,25 +69,28 @@ public sealed class Text : Graphic
 
     Memo drawn, measured;
 
+    /// <summary>How this label lays its text out in a box of the given size.</summary>
+    internal TextSettings SettingsFor(float width, float height, float pixelsPerUnit, bool outlined = false) => new()
+    {
+        FontSize = FontSize,
+        PixelsPerUnit = pixelsPerUnit,
+        Color = Color,
+        Bold = Bold,
+        RichText = SupportRichText,
+        Alignment = Alignment,
+        HorizontalOverflow = HorizontalOverflow,
+        VerticalOverflow = VerticalOverflow,
+        LineSpacing = LineSpacing,
+        Width = width,
+        Height = height,
+        Outline = outlined ? OutlineReach : 0,
+        OutlineAlpha = outlined ? OutlineColor.A : 1,
+    };
+
     TextLayoutResult Layout(float width, float height, float pixelsPerUnit, bool outlined = false, bool forDraw = false)
     {
         if (string.IsNullOrEmpty(Value)) return TextLayoutResult.Empty;
-        var s = new TextSettings
-        {
-            FontSize = FontSize,
-            PixelsPerUnit = pixelsPerUnit,
-            Color = Color,
-            Bold = Bold,
-            RichText = SupportRichText,
-            Alignment = Alignment,
-            HorizontalOverflow = HorizontalOverflow,
-            VerticalOverflow = VerticalOverflow,
-            LineSpacing = LineSpacing,
-            Width = width,
-            Height = height,
-            Outline = outlined ? OutlineReach : 0,
-            OutlineAlpha = outlined ? OutlineColor.A : 1,
-        };
+        var s = SettingsFor(width, height, pixelsPerUnit, outlined);
         // Most labels show the same text frame after frame: the last layout of each kind (drawn,
         // measured) is kept, so it is not looked up again, and a full shared cache cannot evict it.
         ref var memo = ref forDraw ? ref drawn : ref measured;

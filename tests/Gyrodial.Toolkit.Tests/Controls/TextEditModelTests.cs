@@ -159,6 +159,17 @@ public sealed class TextEditModelTests
         return (text.ToString(), lines.ToArray());
     }
 
+    /// <summary>A multi-line model showing <paramref name="shown"/> (see <see cref="Wrapped"/>), caret at <paramref name="caret"/>.</summary>
+    static TextEditModel WrappedModel(string shown, int caret)
+    {
+        var (text, lines) = Wrapped(shown);
+        var m = new TextEditModel { LineType = LineType.MultiLineNewline };
+        m.SetText(text);
+        m.Lines = lines;
+        m.Caret = caret;
+        return m;
+    }
+
     [Theory]
     // Up and Down go by shown lines and keep the x they started from across a shorter line.
     [InlineData("abcd/efgh/ij\nklmn", 2, "down", 6, false, 1)]
@@ -185,11 +196,7 @@ public sealed class TextEditModelTests
     [InlineData("ab\n\ncd\n", 5, "down down", 7, false, 3)]
     public void ShownLinesMoveTheCaret(string shown, int caret, string ops, int after, bool atLineEnd, int line)
     {
-        var (text, lines) = Wrapped(shown);
-        var m = new TextEditModel { LineType = LineType.MultiLineNewline };
-        m.SetText(text);
-        m.Lines = lines;
-        m.Caret = caret;
+        var m = WrappedModel(shown, caret);
         foreach (var op in ops.Split(' ')) Apply(m, op);
         Assert.Equal((after, atLineEnd, line), (m.Caret, m.CaretAtLineEnd, m.CaretLine));
     }
@@ -197,11 +204,7 @@ public sealed class TextEditModelTests
     [Fact]
     public void ShiftDownSelectsToTheSamePlaceOfTheNextShownLine()
     {
-        var (text, lines) = Wrapped("abcd/efgh");
-        var m = new TextEditModel { LineType = LineType.MultiLineNewline };
-        m.SetText(text);
-        m.Lines = lines;
-        m.Caret = 1;
+        var m = WrappedModel("abcd/efgh", 1);
         m.MoveDown(extend: true);
         Assert.Equal("a^bcde|fgh", State(m));
     }
@@ -213,11 +216,7 @@ public sealed class TextEditModelTests
     [InlineData("abcd/efgh", 1, "set:abcdefgX down", 8)]
     public void AnEditDropsTheShownLines(string shown, int caret, string ops, int after)
     {
-        var (text, lines) = Wrapped(shown);
-        var m = new TextEditModel { LineType = LineType.MultiLineNewline };
-        m.SetText(text);
-        m.Lines = lines;
-        m.Caret = caret;
+        var m = WrappedModel(shown, caret);
         foreach (var op in ops.Split(' ')) Apply(m, op);
         Assert.Equal((after, 0), (m.Caret, m.CaretLine));
     }

@@ -374,18 +374,11 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
     {
         var t = textComponent!;
         var scale = t.RectTransform?.LossyScale ?? Vector2.One;
-        return new TextSettings
+        return t.SettingsFor(r.Width, r.Height, MathF.Max(scale.X, scale.Y)) with
         {
-            FontSize = t.FontSize,
-            PixelsPerUnit = MathF.Max(scale.X, scale.Y),
-            Bold = t.Bold,
             RichText = false,
-            LineSpacing = t.LineSpacing,
-            Alignment = t.Alignment,
             HorizontalOverflow = HorizontalWrapMode.Wrap,
             VerticalOverflow = VerticalWrapMode.Overflow,
-            Width = r.Width,
-            Height = r.Height,
         };
     }
 

@@ -71,7 +71,8 @@ public static partial class SecretMask
     }
 
     // A secret key with its value in text that does not parse (cut short, broken): a quoted
-    // value up to its closing quote or the end, or a bare value up to the next delimiter.
-    [GeneratedRegex("(\"(?:password|pin|access|refresh|token|id_token|mail|contact)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*(?:\"|$)|[^,}\\]\\s]*)")]
+    // value up to its closing quote or the end, or a bare value up to the next delimiter. It names
+    // every key of Keys (a generated pattern cannot be built from the set).
+    [GeneratedRegex("(\"(?:password|pin|access|refresh|token|id_token|admin_key|mail|contact)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*(?:\"|$)|[^,}\\]\\s]*)")]
     private static partial Regex RawField();
 }

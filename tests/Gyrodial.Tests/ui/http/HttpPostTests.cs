@@ -175,11 +175,11 @@ public class HttpPostTests : NetTest
     [Fact]
     public void SecretsAreMaskedInEveryNetworkLine()
     {
-        string[] secrets = ["pw-123", "pin-456", "acc-789", "ref-abc", "tok-def", "idt-ghi", "bWVAaG9tZS5sYW4="];
+        string[] secrets = ["pw-123", "pin-456", "acc-789", "ref-abc", "tok-def", "idt-ghi", "bWVAaG9tZS5sYW4=", "adm-jkl"];
         JsonValue Secrets() => JsonValue.NewObject().Set("password", secrets[0]).Set("pin", secrets[1]).Set("access", secrets[2])
-            .Set("refresh", secrets[3]).Set("inner", JsonValue.NewObject().Set("token", secrets[4]).Set("id_token", secrets[5])).Set("contact", secrets[6]);
+            .Set("refresh", secrets[3]).Set("inner", JsonValue.NewObject().Set("token", secrets[4]).Set("id_token", secrets[5])).Set("contact", secrets[6]).Set("admin_key", secrets[7]);
         JsonValue reply = Secrets().Set("code", 200);
-        var bodies = new Queue<string>([reply.ToString(), "{\"code\":1,\"password\":\"pw-123\",\"pin\":\"pin-456\" broken"]);
+        var bodies = new Queue<string>([reply.ToString(), "{\"code\":1,\"password\":\"pw-123\",\"admin_key\":\"adm-jkl\",\"pin\":\"pin-456\" broken"]);
         _server.Respond = (_, s, t) => RawServer.Reply(s, 200, bodies.Dequeue(), t);
 
         PostAndWait("login", Secrets());
