@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.MemoryMappedFiles;
+using System.Runtime.InteropServices;
 
 namespace Gyrodial.Toolkit;
 
@@ -9,8 +10,10 @@ namespace Gyrodial.Toolkit;
 /// nothing is copied; and the few tables we read ourselves, so advances and vertical metrics are
 /// exact rather than raylib's whole pixels.
 /// </summary>
-internal sealed unsafe class FontFile : IDisposable
+internal sealed unsafe partial class FontFile : IDisposable
 {
+    byte* mapped;
+
     readonly int length;
     readonly int cmapOffset;
     readonly int cmapFormat;
@@ -48,6 +51,7 @@ internal sealed unsafe class FontFile : IDisposable
             view = map.CreateViewAccessor(0, size, MemoryMappedFileAccess.Read);
             byte* at = null;
             view.SafeMemoryMappedViewHandle.AcquirePointer(ref at);
+            mapped = at;
             Native = at + view.PointerOffset;
 
             ReadTables(out unitsPerEm, out ascender, out descender, out lineGap,
@@ -111,11 +115,28 @@ internal sealed unsafe class FontFile : IDisposable
 
     ~FontFile() => Free();
 
+    /// <summary>
+    /// Lets go of the pages a raster pass touched. Each read maps its neighbours too, so a CJK face
+    /// would otherwise hold megabytes for a few dozen glyphs; the pages stay in the page cache and a
+    /// later read maps them again at the cost of a minor fault.
+    /// </summary>
+    public void ReleasePages()
+    {
+        if (mapped == null || !OperatingSystem.IsLinux()) return;
+        _ = Madvise(mapped, (nuint)(Native - mapped + length), MadviseDontNeed);
+    }
+
+    const int MadviseDontNeed = 4;
+
+    [LibraryImport("libc", EntryPoint = "madvise")]
+    private static partial int Madvise(byte* address, nuint length, int advice);
+
     void Free()
     {
         if (Native != null)
         {
             Native = null;
+            mapped = null;
             view?.SafeMemoryMappedViewHandle.ReleasePointer();
         }
         view?.Dispose();

@@ -165,6 +165,7 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     public string TextFontPath => faces[TextFace]!.Path;
+    internal FontFile TextFile => faces[TextFace]!;
     public string? BoldFontPath => faces[BoldFace]?.Path;
     /// <summary>The first symbol face, if any.</summary>
     public string? SymbolFontPath => faces.Length > GlyphSource.FirstSymbolFace ? faces[GlyphSource.FirstSymbolFace]?.Path : null;
@@ -498,6 +499,7 @@ public sealed unsafe class FontLibrary : IDisposable
         finally
         {
             if (infos != null) Raylib.UnloadFontData(infos, n);
+            face.ReleasePages();
         }
         atlas.ApplyChanges();
     }

@@ -125,6 +125,35 @@ public class FontLibraryTests(FontFixture fixture)
     }
 
     [Fact]
+    public unsafe void Rasterising_leaves_the_font_file_unmapped_from_memory()
+    {
+        // A CJK face is 20 MB; a few hundred glyphs spread over it would keep megabytes resident.
+        using var lib = FontLibrary.Load(InstalledFonts.Set);
+        lib.Prefetch(string.Concat(Enumerable.Range(0, 400).Select(i => (char)(0x4E00 + i * 37 % 20000))), 24, false);
+        Assert.InRange(ResidentKb((ulong)lib.TextFile.Native), 0, 256);
+        // Read again after the release: the glyphs are all there.
+        Assert.True(lib.GetGlyph('坎', 30, false).HasImage);
+    }
+
+    /// <summary>The resident size of the mapping that holds the address.</summary>
+    static long ResidentKb(ulong address)
+    {
+        bool mine = false;
+        foreach (var line in File.ReadLines("/proc/self/smaps"))
+        {
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':'))
+            {
+                var range = parts[0].Split('-');
+                mine = Convert.ToUInt64(range[0], 16) <= address && address < Convert.ToUInt64(range[1], 16);
+            }
+            else if (mine && parts[0] == "Rss:")
+                return long.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        throw new InvalidOperationException("no mapping holds the font");
+    }
+
+    [Fact]
     public void Bold_is_a_different_and_heavier_image()
     {
         var regular = fonts.GetGlyph('永', 48, false);
