@@ -15,27 +15,46 @@ public static class Player2DBench
         foreach (var name in (Environment.GetEnvironmentVariable("P2D_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
             foreach (var root in engine.Roots)
                 if (Player3DBench.Find(root, name) is { } o) o.SetActive(false);
-        var timer = new FrameTimer(frames);
-        long clears = backend.WindowClears;
-        for (int i = 0; i < frames; i++)
+        var bytes = Resources.LoadBytes("Items/Simple")!;
+        Code.v(bytes);
+        var face = Gyrodial.Toolkit.Texture2D.Decode(bytes, out _)!;
+        using var bare = new BareLoop(face, new Rectangle(20, 180, 600, 600), 0.5f);
+        bare.Frames(null, 30);
+
+        // The scene and the bare loop in turns, so a slow spell of the machine falls on both alike; a few
+        // untimed frames after each switch, as each finds the caches full of the other's data.
+        const int Turns = 4, Settle = 10;
+        int block = Math.Max(30, frames / Turns), heading = 0;
+        var timer = new FrameTimer(block * Turns);
+        var bareTimer = new FrameTimer(block * Turns);
+        long clears = 0;
+        for (int turn = 0; turn < Turns; turn++)
         {
-            screen.UpdateHeading(i * 0.5f);
-            timer.Begin();
-            engine.Frame();
-            timer.End();
+            for (int i = 0; i < Settle; i++)
+            {
+                screen.UpdateHeading(heading++ * 0.5f);
+                engine.Frame();
+            }
+            long clears0 = backend.WindowClears;
+            for (int i = 0; i < block; i++)
+            {
+                screen.UpdateHeading(heading++ * 0.5f);
+                timer.Begin();
+                engine.Frame();
+                timer.End();
+            }
+            clears += backend.WindowClears - clears0;
+            bare.Frames(null, Settle);
+            bare.Frames(bareTimer, block);
         }
-        clears = backend.WindowClears - clears;
+        clears = (long)Math.Round(clears * (double)frames / (block * Turns));
+        screen.UpdateHeading(heading * 0.5f);
+        engine.Frame();
         if (Environment.GetEnvironmentVariable("P2D_SHOT") is { Length: > 0 } shot) ScreenCapture.CaptureScreenshot(shot);
         // Each quad costs the loop thread in the GL driver whatever its size: the count says how much the scene asks.
         Console.WriteLine($"  quads drawn into the window in the last frame: {backend.FrameQuads}");
         // Then held still: nothing changes, so a frame should allocate nothing at all.
         var still = FrameTimer.Measure(120, engine.Frame);
-
-        var bytes = Resources.LoadBytes("Items/Simple")!;
-        Code.v(bytes);
-        var face = Gyrodial.Toolkit.Texture2D.Decode(bytes, out _)!;
-        var dest = new Rectangle(20, 180, 600, 600);
-        BareLoop.Run(face, 30, dest, 0.5f);
-        return (timer, BareLoop.Run(face, frames, dest, 0.5f), clears, still);
+        return (timer, bareTimer, clears, still);
     }
 }

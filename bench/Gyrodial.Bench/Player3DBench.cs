@@ -24,84 +24,119 @@ public static class Player3DBench
         foreach (var name in (Environment.GetEnvironmentVariable("P3D_OFF") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
             foreach (var root in engine.Roots)
                 if (Find(root, name) is { } o) o.SetActive(false);
-        var timer = new FrameTimer(frames);
-        long clears = backend.WindowClears;
-        for (int i = 0; i < frames; i++)
+        var bytes = Resources.LoadBytes("Items/Simple")!;
+        Code.v(bytes);
+        var face = TkTexture2D.Decode(bytes, out _)!;
+        using var bare = new BareDisc(face);
+        bare.Frames(null, 30);
+
+        // The scene and the bare loop in turns, so a slow spell of the machine falls on both alike; a few
+        // untimed frames after each switch, as each finds the caches full of the other's data.
+        const int Turns = 4, Settle = 10;
+        int block = Math.Max(30, frames / Turns), n = 0;
+        var timer = new FrameTimer(block * Turns);
+        var bareTimer = new FrameTimer(block * Turns);
+        long clears = 0;
+        void Frame(bool timed)
         {
-            screen?.UpdateHeading(i * 0.5f);
-            screen?.UpdateMotion(0, 10 * MathF.Sin(i * 0.05f), 15 * MathF.Sin(i * 0.03f));
-            timer.Begin();
+            screen?.UpdateHeading(n * 0.5f);
+            screen?.UpdateMotion(0, 10 * MathF.Sin(n * 0.05f), 15 * MathF.Sin(n * 0.03f));
+            n++;
+            if (timed) timer.Begin();
             engine.Frame();
-            timer.End();
+            if (timed) timer.End();
         }
-        clears = backend.WindowClears - clears;
+        for (int turn = 0; turn < Turns; turn++)
+        {
+            for (int i = 0; i < Settle; i++) Frame(false);
+            long clears0 = backend.WindowClears;
+            for (int i = 0; i < block; i++) Frame(true);
+            clears += backend.WindowClears - clears0;
+            bare.Frames(null, Settle);
+            bare.Frames(bareTimer, block);
+        }
+        clears = (long)Math.Round(clears * (double)frames / (block * Turns));
+        Frame(false);
         // Each quad costs the loop thread in the GL driver whatever its size: the count says how much the scene asks.
         Console.WriteLine($"  quads drawn into the window in the last frame: {backend.FrameQuads}");
         // Then held still: nothing changes, so a frame should allocate nothing at all.
         var still = FrameTimer.Measure(120, engine.Frame);
-
-        var bytes = Resources.LoadBytes("Items/Simple")!;
-        Code.v(bytes);
-        var face = TkTexture2D.Decode(bytes, out _)!;
-        BareDisc(face, 30);
-        return (timer, BareDisc(face, frames), clears, still);
+        return (timer, bareTimer, clears, still);
     }
 
     /// <summary>
     /// The floor: one textured disc (the same mesh) drawn by raylib in 3D into a 640 × 960 target,
     /// turning and tilting, and the target drawn to the window.
     /// </summary>
-    static FrameTimer BareDisc(TkTexture2D picture, int frames)
+    sealed class BareDisc : IDisposable
     {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var disc = MeshBuilder.Disc(0.5f, 0.028f, 128);
-        var mesh = ToRaylib(disc, 2 * 2 * Player3DSceneTemplate.DiscRadius);
-        Raylib.UploadMesh(ref mesh, false);
-        var material = Raylib.LoadMaterialDefault();
-        Raylib_cs.Texture2D tex;
-        unsafe
+        readonly int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        readonly Raylib_cs.Mesh mesh;
+        readonly Raylib_cs.Material material;
+        readonly Raylib_cs.Texture2D tex;
+        readonly RenderTexture2D target;
+        readonly Raylib_cs.Camera3D camera;
+        readonly float distance;
+        int frame;
+
+        public BareDisc(TkTexture2D picture)
         {
-            fixed (byte* p = picture.RawPixels)
+            var disc = MeshBuilder.Disc(0.5f, 0.028f, 128);
+            mesh = ToRaylib(disc, 2 * 2 * Player3DSceneTemplate.DiscRadius);
+            Raylib.UploadMesh(ref mesh, false);
+            material = Raylib.LoadMaterialDefault();
+            unsafe
             {
-                var img = new Raylib_cs.Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tex = Raylib.LoadTextureFromImage(img);
+                fixed (byte* p = picture.RawPixels)
+                {
+                    var img = new Raylib_cs.Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    tex = Raylib.LoadTextureFromImage(img);
+                }
             }
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, tex);
+            target = Raylib.LoadRenderTexture(w, h);
+            distance = h / 2f / MathF.Tan(Player3DSceneTemplate.FieldOfView * MathF.PI / 360f);
+            camera = new Raylib_cs.Camera3D(new Vector3(0, 0, distance), Vector3.Zero, Vector3.UnitY, Player3DSceneTemplate.FieldOfView, CameraProjection.Perspective);
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, tex);
-        var target = Raylib.LoadRenderTexture(w, h);
-        float distance = h / 2f / MathF.Tan(Player3DSceneTemplate.FieldOfView * MathF.PI / 360f);
-        var camera = new Raylib_cs.Camera3D(new Vector3(0, 0, distance), Vector3.Zero, Vector3.UnitY, Player3DSceneTemplate.FieldOfView, CameraProjection.Perspective);
-        // The camera stands ~1800 units off, past raylib's default far plane (1000), which would clip the
-        // whole disc away: the same clip planes as the scene's camera.
-        double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
-        Rlgl.SetClipPlanes(distance / 4, distance * 4);
-        var timer = new FrameTimer(frames);
-        for (int i = 0; i < frames; i++)
+
+        /// <summary>Draws <paramref name="count"/> frames, timing each into <paramref name="timer"/> when there is one.</summary>
+        public void Frames(FrameTimer? timer, int count)
         {
-            timer.Begin();
-            var turn = Raymath.MatrixRotateY(i * 0.5f * MathF.PI / 180f);
-            var lean = Raymath.MatrixRotateX((Player3DSceneTemplate.ViewAngle + 10 * MathF.Sin(i * 0.05f)) * MathF.PI / 180f);
-            var roll = Raymath.MatrixRotateZ(15 * MathF.Sin(i * 0.03f) * MathF.PI / 180f);
-            var world = Raymath.MatrixMultiply(Raymath.MatrixMultiply(turn, roll), lean);
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Raylib_cs.Color.Blank);
-            Raylib.BeginMode3D(camera);
-            Raylib.DrawMesh(mesh, material, world);
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
-            Raylib.EndDrawing();
-            timer.End();
+            // The camera stands ~1800 units off, past raylib's default far plane (1000), which would clip the
+            // whole disc away: the same clip planes as the scene's camera, for these frames only.
+            double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
+            Rlgl.SetClipPlanes(distance / 4, distance * 4);
+            for (int k = 0; k < count; k++, frame++)
+            {
+                int i = frame;
+                timer?.Begin();
+                var turn = Raymath.MatrixRotateY(i * 0.5f * MathF.PI / 180f);
+                var lean = Raymath.MatrixRotateX((Player3DSceneTemplate.ViewAngle + 10 * MathF.Sin(i * 0.05f)) * MathF.PI / 180f);
+                var roll = Raymath.MatrixRotateZ(15 * MathF.Sin(i * 0.03f) * MathF.PI / 180f);
+                var world = Raymath.MatrixMultiply(Raymath.MatrixMultiply(turn, roll), lean);
+                Raylib.BeginTextureMode(target);
+                Raylib.ClearBackground(Raylib_cs.Color.Blank);
+                Raylib.BeginMode3D(camera);
+                Raylib.DrawMesh(mesh, material, world);
+                Raylib.EndMode3D();
+                Raylib.EndTextureMode();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                Raylib.DrawTextureRec(target.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Raylib_cs.Color.White);
+                Raylib.EndDrawing();
+                timer?.End();
+            }
+            Rlgl.SetClipPlanes(near, far);
         }
-        Rlgl.SetClipPlanes(near, far);
-        Raylib.UnloadRenderTexture(target);
-        Raylib.UnloadTexture(tex);
-        Raylib.UnloadMesh(mesh);
-        return timer;
+
+        public void Dispose()
+        {
+            Raylib.UnloadRenderTexture(target);
+            Raylib.UnloadTexture(tex);
+            Raylib.UnloadMesh(mesh);
+        }
     }
 
     static Raylib_cs.Mesh ToRaylib(TkMesh m, float scale)

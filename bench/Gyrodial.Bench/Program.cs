@@ -71,7 +71,6 @@ switch (what)
         }
         clears = backend.WindowClears - clears;
         var shot = ScreenCapture.CaptureScreenshotAsTexture();
-        BareLoop.Run(shot, 30);
         var bare = BareLoop.Run(shot, frames);
         Report("gallery", "gallery", frames, timer, bare, clears);
         break;
