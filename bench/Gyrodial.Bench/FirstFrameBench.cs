@@ -19,18 +19,22 @@ public static class FirstFrameBench
         if (at + 2 < args.Length && args[at + 1] == "child-app") return Child("child-app", args[at + 2]);
         if (at + 1 < args.Length && args[at + 1] == "child-bare") return Child("child-bare", "");
         int runs = 3;
-        var bare = Enumerable.Range(0, runs).Select(_ => Spawn("child-bare")).ToList();
         // A data folder as a user's is: the first start makes it (and the start-up record kept in it),
         // the starts after it are the ones compared.
         var data = Path.Combine(Path.GetTempPath(), "gyrodial-bench-firstframe-" + Environment.ProcessId);
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), """{"VAR_OPT_AUTO":"True","VAR_HIDE_TIPS_PLAY":"True"}""");
-        List<(double ms, double mb, int frame)> first, app;
+        List<(double ms, double mb, int frame)> first, app = new(), bare = new();
         try
         {
             first = [Spawn("child-app", data, stages: false)];
             AtContent.Clear();
-            app = Enumerable.Range(0, runs).Select(_ => Spawn("child-app", data)).ToList();
+            // In turns, so a slow spell of the machine falls on both alike.
+            for (int i = 0; i < runs; i++)
+            {
+                bare.Add(Spawn("child-bare"));
+                app.Add(Spawn("child-app", data));
+            }
         }
         finally
         {

@@ -131,7 +131,7 @@ public class FontLibraryTests(FontFixture fixture)
         using var lib = FontLibrary.Load(InstalledFonts.Set);
         lib.Prefetch(string.Concat(Enumerable.Range(0, 400).Select(i => (char)(0x4E00 + i * 37 % 20000))), 24, false);
         Assert.InRange(ResidentKb((ulong)lib.TextFile.Native), 0, 256);
-        // Read again after the release: the glyphs are all there.
+        // A later raster reads the released pages again.
         Assert.True(lib.GetGlyph('坎', 30, false).HasImage);
     }
 
