@@ -6,11 +6,20 @@ namespace Gyrodial.Toolkit;
 internal static class CameraFrameDecoder
 {
     /// <summary>False when the bytes are no picture this knows.</summary>
-    public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Action<byte[]> fill)
+    public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Action<byte[]> fill) =>
+        TryDecode(data, out width, out height, out fill, out _);
+
+    /// <summary>The same, and whether the picture is opaque for sure: bitmaps and JPEG have no alpha.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Action<byte[]> fill, out bool opaque)
     {
         width = height = 0;
         fill = _ => { };
-        if (data.Length > 54 && data[0] == (byte)'B' && data[1] == (byte)'M') return TryBitmap(data, out width, out height, out fill);
+        opaque = data.Length > 2 && data[0] == 0xFF && data[1] == 0xD8;
+        if (data.Length > 54 && data[0] == (byte)'B' && data[1] == (byte)'M')
+        {
+            opaque = true;
+            return TryBitmap(data, out width, out height, out fill);
+        }
         if (data.Length < 8) return false;
         try
         {

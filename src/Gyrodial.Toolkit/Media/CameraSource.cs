@@ -31,8 +31,19 @@ public abstract class CameraSource : ICameraSource
     public abstract void Start(int requestedWidth, int requestedHeight, int requestedFps);
     public abstract void Stop();
 
-    /// <summary>Delivers one frame: <paramref name="fill"/> writes w × h RGBA pixels (row 0 at the top) into the buffer.</summary>
-    protected void Deliver(int w, int h, Action<byte[]> fill)
+    public void ShowAt(int width, int height)
+    {
+        lock (handOver)
+        {
+            (shownWidth, shownHeight) = width > 0 && height > 0 ? (width, height) : (0, 0);
+        }
+    }
+
+    /// <summary>
+    /// Delivers one frame: <paramref name="fill"/> writes w × h RGBA pixels (row 0 at the top) into the buffer.
+    /// <paramref name="opaque"/>: every pixel's alpha is 255, so a shrunk copy for the screen may average colours plainly.
+    /// </summary>
+    protected void Deliver(int w, int h, Action<byte[]> fill, bool opaque = false)
     {
         if (w <= 0 || h <= 0) return;
         lock (producer)
@@ -40,6 +51,17 @@ public abstract class CameraSource : ICameraSource
             int n = w * h * 4;
             if (spare.Length != n) spare = new byte[n];
             fill(spare);
+            int sw, sh;
+            lock (handOver) (sw, sh) = (shownWidth, shownHeight);
+            // The copy for the screen is made here, on the producer's thread, so the UI thread neither
+            // shrinks nor uploads the megabytes the screen does not show.
+            bool shrink = opaque && sw > 0 && sh > 0 && sw <= w && sh <= h && (sw < w || sh < h);
+            if (shrink)
+            {
+                if (spareShown.Length != sw * sh * 4) spareShown = new byte[sw * sh * 4];
+                if (sums.Length < w * 4) sums = new int[w * 4];
+                PictureShrink.Run(spare, w, h, spareShown, sw, sh, sums);
+            }
             lock (handOver)
             {
                 (latest, spare) = (spare, latest);
@@ -47,7 +69,46 @@ public abstract class CameraSource : ICameraSource
                 width = w;
                 height = h;
                 frame++;
+                if (shrink)
+                {
+                    (latestShown, spareShown) = (spareShown, latestShown);
+                    shownHolder = null;
+                    (latestShownWidth, latestShownHeight) = (sw, sh);
+                    shownFrame = frame;
+                }
             }
+        }
+    }
+
+    // The copy of the newest frame at the size it is shown, when it is shown smaller.
+    byte[] latestShown = [], spareShown = [];
+    int[] sums = [];
+    int shownWidth, shownHeight, latestShownWidth, latestShownHeight;
+    long shownFrame;
+    Texture2D? shownHolder;
+
+    public long CopyLatestShown(long after, Texture2D into)
+    {
+        lock (handOver)
+        {
+            if (shownFrame <= after || latestShownWidth == 0) return 0;
+            int w = latestShownWidth, h = latestShownHeight;
+            if (shownHolder == null)
+            {
+                // As with the whole frame: the taker swaps buffers instead of copying.
+                var old = into.RawPixels;
+                into.SetRaw(w, h, latestShown);
+                latestShown = old;
+                shownHolder = into;
+                return shownFrame;
+            }
+            if (shownHolder == into) return shownFrame;
+            var held = shownHolder.RawPixels;
+            if (held.Length != w * h * 4) return 0;
+            if (into.Width != w || into.Height != h) into.Resize(w, h);
+            Buffer.BlockCopy(held, 0, into.RawPixels, 0, held.Length);
+            into.Apply();
+            return shownFrame;
         }
     }
 

@@ -88,8 +88,8 @@ internal sealed class FlashCapCameraSource : CameraSource
         try
         {
             var image = scope.Buffer.ReferImage();
-            if (CameraFrameDecoder.TryDecode(image.AsSpan(), out int w, out int h, out var fill))
-                Deliver(w, h, fill);
+            if (CameraFrameDecoder.TryDecode(image.AsSpan(), out int w, out int h, out var fill, out bool opaque))
+                Deliver(w, h, fill, opaque);
             else if (!warnedFrame)
             {
                 warnedFrame = true;

@@ -31,4 +31,16 @@ public interface ICameraSource
     /// when it is newer than frame <paramref name="after"/>; returns its number, or 0 when there is none newer.
     /// </summary>
     long CopyLatestFrame(long after, Texture2D into);
+
+    /// <summary>
+    /// The size the picture is shown at on screen (0 × 0: not known). A source whose frames are opaque
+    /// then also makes each frame at that size, where it arrives, when that is smaller.
+    /// </summary>
+    void ShowAt(int width, int height);
+
+    /// <summary>
+    /// Copies the newest frame's copy at the shown size into <paramref name="into"/> when it is newer than
+    /// frame <paramref name="after"/>; returns its frame's number, or 0 when there is none newer.
+    /// </summary>
+    long CopyLatestShown(long after, Texture2D into);
 }

@@ -89,7 +89,7 @@ public sealed class TestPatternCameraSource : CameraSource
             for (int y = 0; y < h; y++)
                 for (int x = left; x < right; x++)
                     Put(buffer, (y * w + x) * 4, Bar);
-        });
+        }, opaque: true);
     }
 
     void Run()

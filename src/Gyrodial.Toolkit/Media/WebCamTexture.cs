@@ -18,7 +18,7 @@ public sealed class WebCamTexture
     static Engine? hookedEngine;
 
     ICameraSource? source;
-    long lastFrame;
+    long lastFrame, lastShown;
     Engine? world;
 
     public WebCamTexture() : this("", 0, 0, 30) { }
@@ -31,6 +31,7 @@ public sealed class WebCamTexture
         RequestedHeight = requestedHeight;
         RequestedFps = requestedFps;
         Texture = new Texture2D(SizeBeforeFirstFrame, SizeBeforeFirstFrame) { Name = "WebCamTexture", Mipmaps = false };
+        ShownTexture = new Texture2D(SizeBeforeFirstFrame, SizeBeforeFirstFrame) { Name = "WebCamTexture shown", Mipmaps = false, Opaque = true };
     }
 
     /// <summary>Whether real devices are listed (tests turn this off so a machine's cameras do not leak in).</summary>
@@ -156,10 +157,29 @@ public sealed class WebCamTexture
     /// <summary>The picture, updated on the UI thread; 16 × 16 until the first frame.</summary>
     public Texture2D Texture { get; }
 
+    /// <summary>
+    /// The picture at the size given to <see cref="ShowAt"/>, made where the frame arrives, for a camera
+    /// whose frames are opaque and shown smaller than they are; check its size before showing it.
+    /// </summary>
+    public Texture2D ShownTexture { get; }
+
+    /// <summary>Tells the camera the size its picture is shown at on screen, in pixels (0 × 0: not known).</summary>
+    public void ShowAt(int width, int height)
+    {
+        if (shownAt == (width, height)) return;
+        shownAt = (width, height);
+        source?.ShowAt(width, height);
+    }
+
+    (int, int) shownAt;
+
     public bool IsPlaying { get; private set; }
 
     /// <summary>True in a frame whose start brought a new camera picture.</summary>
     public bool DidUpdateThisFrame { get; private set; }
+
+    /// <summary>True while <see cref="ShownTexture"/> holds the same frame as <see cref="Texture"/>.</summary>
+    public bool ShownIsCurrent { get; private set; }
 
     /// <summary>Delivered picture size; 16 until the first frame.</summary>
     public int Width => Texture.Width;
@@ -183,6 +203,8 @@ public sealed class WebCamTexture
         }
         if (DeviceName.Length == 0) DeviceName = source.Name;
         int w = RequestedWidth > 0 ? RequestedWidth : 640, h = RequestedHeight > 0 ? RequestedHeight : 480;
+        // One size per camera: the last picture to say where it is shown sets it.
+        if (shownAt != (0, 0)) source.ShowAt(shownAt.Item1, shownAt.Item2);
         source.Start(w, h, RequestedFps > 0 ? RequestedFps : 30);
         IsPlaying = true;
         world = Engine.Current;
@@ -231,5 +253,8 @@ public sealed class WebCamTexture
         if (n == 0) return;
         lastFrame = n;
         DidUpdateThisFrame = true;
+        // The copy for the screen, when this frame has one; an older one is not shown with a newer frame.
+        if (source.CopyLatestShown(lastShown, ShownTexture) is var shown && shown != 0) lastShown = shown;
+        ShownIsCurrent = lastShown == n;
     }
 }

@@ -352,6 +352,16 @@ internal sealed class RaylibDevice : IGraphicsDevice
         // the 1×1 white texture, whose fetch is the cheapest and needs no switch of shader.
         var fill = PlainFill(texture, q);
         bool flat = fill == Fill.Flat;
+        // An opaque picture drawn untinted replaces what is under it: the same pixels without the blend,
+        // and from a shader that only samples, which the software rasteriser draws on a faster path.
+        bool opaque = !flat && texture is Texture2D { Opaque: true } && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255
+            && Area(q) >= FlatFillArea && (software ??= GlRenderer.IsSoftware) && SampleShader();
+        if (opaque)
+        {
+            Flush();
+            Raylib.BeginShaderMode(sampleShader);
+            Rlgl.DisableColorBlend();
+        }
         if (fill == Fill.White) id = white;
         if (flat)
         {
@@ -378,6 +388,36 @@ internal sealed class RaylibDevice : IGraphicsDevice
             Raylib.EndShaderMode();
             quadTexture = 0;
         }
+        if (opaque)
+        {
+            Flush();
+            Rlgl.EnableColorBlend();
+            Raylib.EndShaderMode();
+        }
+    }
+
+    Shader sampleShader;
+    bool sampleTried;
+
+    /// <summary>The texel alone: for an untinted picture the default shader's products are by one.</summary>
+    internal const string SampleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    bool SampleShader()
+    {
+        if (!sampleTried)
+        {
+            sampleTried = true;
+            var shader = Raylib.LoadShaderFromMemory(null, SampleFragment);
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) sampleShader = shader;
+        }
+        return sampleShader.Id != 0;
     }
 
     uint whiteId;

@@ -41,6 +41,12 @@ public sealed class Texture2D : Texture
     /// </summary>
     public int Anisotropy { get; set; }
 
+    /// <summary>
+    /// Set by whoever fills the picture when every pixel's alpha is 255 (a camera frame): drawn untinted, it
+    /// then needs no blending, which a software rasteriser pays for by the pixel. The pixels drawn are the same.
+    /// </summary>
+    public bool Opaque { get; set; }
+
     public Color32 GetPixel(int x, int y)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return default;

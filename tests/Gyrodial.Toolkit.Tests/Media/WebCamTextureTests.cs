@@ -110,6 +110,66 @@ public sealed class WebCamTextureTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(32, 16, true)] // halved
+    [InlineData(40, 20, true)] // another ratio
+    [InlineData(64, 32, false)] // the frame's own size: nothing to shrink
+    [InlineData(80, 16, false)] // wider than the frame
+    [InlineData(0, 0, false)] // not known
+    public void A_camera_shown_smaller_makes_each_frame_at_the_size_shown(int w, int h, bool made)
+    {
+        var pattern = WebCamTexture.AddTestPattern("pattern", 64, 32, manualFrames: true);
+        var cam = new WebCamTexture("pattern");
+        var other = new WebCamTexture("pattern");
+        cam.ShowAt(w, h);
+        cam.Play();
+        other.Play();
+        for (int frame = 1; frame <= 3; frame++)
+        {
+            pattern.PushFrame();
+            engine.Step();
+            AssertPattern(cam.Texture, frame); // the whole frame is still there
+            Assert.Equal(made, cam.ShownIsCurrent);
+            if (!made) continue;
+            Assert.Equal((w, h), (cam.ShownTexture.Width, cam.ShownTexture.Height));
+            var expected = new byte[w * h * 4];
+            PictureShrink.Run(cam.Texture.RawPixels, 64, 32, expected, w, h, new int[64 * 4]);
+            Assert.Equal(expected, cam.ShownTexture.RawPixels);
+            Assert.True(cam.ShownTexture.Opaque);
+        }
+        // A size asked for later counts from the next frame; the copy shown until then is not current.
+        cam.ShowAt(0, 0);
+        pattern.PushFrame();
+        engine.Step();
+        Assert.False(cam.ShownIsCurrent);
+        AssertPattern(other.Texture, 4);
+    }
+
+    [Fact]
+    public void A_still_picture_is_never_shrunk_where_it_arrives()
+    {
+        // Its pixels may be translucent, and it arrives once, before any size is known.
+        var dir = Directory.CreateTempSubdirectory("cam");
+        try
+        {
+            var path = Path.Combine(dir.FullName, "plan.png");
+            var pic = new Texture2D(40, 30);
+            pic.Fill(new Color32(200, 40, 40, 128));
+            File.WriteAllBytes(path, pic.EncodeToPng());
+            var name = WebCamTexture.AddPictureSource(path, out _)!;
+            var cam = new WebCamTexture(name);
+            cam.ShowAt(20, 15);
+            cam.Play();
+            engine.Step();
+            Assert.True(cam.DidUpdateThisFrame);
+            Assert.False(cam.ShownIsCurrent);
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     sealed class FlagProbe : Component
     {
         public WebCamTexture? Camera;

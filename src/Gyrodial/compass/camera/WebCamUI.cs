@@ -152,7 +152,39 @@ public class WebCamUI : BaseUI
         rt.SizeDelta = upright ? new Vector2(width, height) : new Vector2(height, width);
         rt.RotationZ = -a + PictureTurn;
         rt.LocalScale = camTexture.VideoVerticallyMirrored ? new Vector3(1, -1, 1) : Vector3.One;
+        ShowAtScreenSize(rt);
         if (textDebug != null && textDebug.SceneObject.ActiveInHierarchy)
             textDebug.Value = string.Format(CultureInfo.InvariantCulture, "{0} {1}×{2} ∠{3}", camTexture.DeviceName, tw, th, a);
     }
+
+    /// <summary>
+    /// Shows the camera's own copy at the on-screen size when the picture is shown smaller than its
+    /// frames and upright: the copy is made where each frame arrives, so this thread neither shrinks
+    /// nor uploads the pixels the screen cannot show. The whole frame stays in the camera texture.
+    /// </summary>
+    void ShowAtScreenSize(RectTransform rt)
+    {
+        if (camTexture == null || rawImage == null) return;
+        var m = rt.WorldMatrix;
+        var r = rt.Rect;
+        // Turned by anything but a half turn, pixels do not map to pixels.
+        bool upright = MathF.Abs(m.M12) < 1e-4f && MathF.Abs(m.M21) < 1e-4f;
+        float w = MathF.Abs(r.Width * m.M11), h = MathF.Abs(r.Height * m.M22);
+        int sw = (int)MathF.Round(w), sh = (int)MathF.Round(h);
+        bool smaller = upright && sw > 0 && sh > 0 && sw <= camTexture.Width && sh <= camTexture.Height
+            && (sw < camTexture.Width || sh < camTexture.Height);
+        camTexture.ShowAt(smaller ? sw : 0, smaller ? sh : 0);
+        var shown = camTexture.ShownTexture;
+        bool useShown = smaller && camTexture.ShownIsCurrent && shown.Width == sw && shown.Height == sh;
+        if (useShown)
+        {
+            // Each texel on one whole pixel: nearest sampling draws what bilinear would, on the rasteriser's faster path.
+            var at = rt.WorldBounds;
+            shown.Smooth = !(Whole(w) && Whole(h) && Whole(at.X) && Whole(at.Y));
+        }
+        var texture = useShown ? shown : camTexture.Texture;
+        if (rawImage.Texture != texture) rawImage.Texture = texture;
+    }
+
+    static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 0.01f;
 }

@@ -41,6 +41,38 @@ public sealed class WebCamUITests : CameraTest
         Assert.Same(ui.camTexture.Texture, ui.rawImage.Texture);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, true, false)] // half size, on whole pixels: the copy, sampled nearest
+    [InlineData(0f, 0.5f, true, true)] // half size between pixels: the copy, sampled smoothly
+    [InlineData(30f, 0f, false, false)] // turned by hand: the whole frame
+    public void A_camera_shown_smaller_shows_the_copy_made_at_its_screen_size(float turn, float offset, bool copy, bool smooth)
+    {
+        var pattern = WebCamTexture.AddTestPattern("pattern", 1280, 720, manualFrames: true);
+        var root = RectTransform.Create("Layer");
+        root.SizeDelta = new Vector2(640, 960);
+        root.AnchoredPosition = new Vector2(offset, 0);
+        var image = RectTransform.Create("Image", root.SceneObject);
+        var ui = root.SceneObject.AddComponent<WebCamUI>();
+        ui.rawImage = image.SceneObject.AddComponent<RawImage>();
+        ui.PictureTurn = turn;
+        Engine.Current.Step();
+        ui.StartDevice("pattern");
+        // The first frame tells the camera the size; the next arrives made at it.
+        for (int i = 0; i < 2; i++)
+        {
+            pattern.PushFrame();
+            Engine.Current.Step();
+        }
+        var cam = ui.camTexture!;
+        Assert.Same(copy ? cam.ShownTexture : cam.Texture, ui.rawImage.Texture);
+        Assert.Equal((1280, 720), (cam.Width, cam.Height));
+        if (!copy) return;
+        Assert.Equal((640, 360), (cam.ShownTexture.Width, cam.ShownTexture.Height));
+        Assert.Equal(smooth, cam.ShownTexture.Smooth);
+        // A quadrant's colour, averaged: the same colour.
+        Assert.Equal(TestPatternCameraSource.BottomRight, cam.ShownTexture.GetPixel(600, 340));
+    }
+
     [Fact]
     public void OneCameraStartsWithoutThePanelAndTheButtonSwitchesIt()
     {
