@@ -68,18 +68,18 @@ internal static class PictureShrink
             acc.Clear();
             for (int r = y0; r < y1; r++) Accumulate(src.Slice(r * stride, stride), acc);
             var row = dst.Slice(y * dw * 4, dw * 4);
+            // A source pixel's four channel sums at once.
+            var pixels = MemoryMarshal.Cast<int, Vector128<int>>(acc);
             for (int x = 0; x < dw; x++)
             {
                 int x0 = (int)((long)x * sw / dw), x1 = (int)((long)(x + 1) * sw / dw);
                 int n = (x1 - x0) * (y1 - y0);
+                var sum = Vector128<int>.Zero;
+                for (int i = x0; i < x1; i++) sum += pixels[i];
                 // A fraction of the mean is at least 1/n, far above the epsilon, so the floor is exact.
                 double inv = 1.0 / n, half = n / 2;
                 for (int c = 0; c < 4; c++)
-                {
-                    int s = 0;
-                    for (int i = x0; i < x1; i++) s += acc[i * 4 + c];
-                    row[x * 4 + c] = (byte)(int)((s + half) * inv + 1e-9);
-                }
+                    row[x * 4 + c] = (byte)(int)((sum.GetElement(c) + half) * inv + 1e-9);
             }
         }
     }
