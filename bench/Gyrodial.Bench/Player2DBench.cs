@@ -21,33 +21,14 @@ public static class Player2DBench
         using var bare = new BareLoop(face, new Rectangle(20, 180, 600, 600), 0.5f);
         bare.Frames(null, 30);
 
-        // The scene and the bare loop in turns, so a slow spell of the machine falls on both alike; a few
-        // untimed frames after each switch, as each finds the caches full of the other's data.
-        const int Turns = 4, Settle = 10;
-        int block = Math.Max(30, frames / Turns), heading = 0;
-        var timer = new FrameTimer(block * Turns);
-        var bareTimer = new FrameTimer(block * Turns);
-        long clears = 0;
-        for (int turn = 0; turn < Turns; turn++)
+        int heading = 0;
+        var (timer, bareTimer, clears) = InTurns.Measure(frames, backend, t =>
         {
-            for (int i = 0; i < Settle; i++)
-            {
-                screen.UpdateHeading(heading++ * 0.5f);
-                engine.Frame();
-            }
-            long clears0 = backend.WindowClears;
-            for (int i = 0; i < block; i++)
-            {
-                screen.UpdateHeading(heading++ * 0.5f);
-                timer.Begin();
-                engine.Frame();
-                timer.End();
-            }
-            clears += backend.WindowClears - clears0;
-            bare.Frames(null, Settle);
-            bare.Frames(bareTimer, block);
-        }
-        clears = (long)Math.Round(clears * (double)frames / (block * Turns));
+            screen.UpdateHeading(heading++ * 0.5f);
+            t?.Begin();
+            engine.Frame();
+            t?.End();
+        }, bare.Frames);
         screen.UpdateHeading(heading * 0.5f);
         engine.Frame();
         if (Environment.GetEnvironmentVariable("P2D_SHOT") is { Length: > 0 } shot) ScreenCapture.CaptureScreenshot(shot);

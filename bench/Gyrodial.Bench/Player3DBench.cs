@@ -30,33 +30,18 @@ public static class Player3DBench
         using var bare = new BareDisc(face);
         bare.Frames(null, 30);
 
-        // The scene and the bare loop in turns, so a slow spell of the machine falls on both alike; a few
-        // untimed frames after each switch, as each finds the caches full of the other's data.
-        const int Turns = 4, Settle = 10;
-        int block = Math.Max(30, frames / Turns), n = 0;
-        var timer = new FrameTimer(block * Turns);
-        var bareTimer = new FrameTimer(block * Turns);
-        long clears = 0;
-        void Frame(bool timed)
+        int n = 0;
+        void Frame(FrameTimer? timer)
         {
             screen?.UpdateHeading(n * 0.5f);
             screen?.UpdateMotion(0, 10 * MathF.Sin(n * 0.05f), 15 * MathF.Sin(n * 0.03f));
             n++;
-            if (timed) timer.Begin();
+            timer?.Begin();
             engine.Frame();
-            if (timed) timer.End();
+            timer?.End();
         }
-        for (int turn = 0; turn < Turns; turn++)
-        {
-            for (int i = 0; i < Settle; i++) Frame(false);
-            long clears0 = backend.WindowClears;
-            for (int i = 0; i < block; i++) Frame(true);
-            clears += backend.WindowClears - clears0;
-            bare.Frames(null, Settle);
-            bare.Frames(bareTimer, block);
-        }
-        clears = (long)Math.Round(clears * (double)frames / (block * Turns));
-        Frame(false);
+        var (timer, bareTimer, clears) = InTurns.Measure(frames, backend, Frame, bare.Frames);
+        Frame(null);
         // Each quad costs the loop thread in the GL driver whatever its size: the count says how much the scene asks.
         Console.WriteLine($"  quads drawn into the window in the last frame: {backend.FrameQuads}");
         // Then held still: nothing changes, so a frame should allocate nothing at all.

@@ -8,9 +8,10 @@ public abstract class CameraSource : ICameraSource
 {
     readonly object handOver = new();
     readonly object producer = new();
-    byte[] latest = [], spare = [];
-    int width, height;
-    long frame;
+    // The newest frame, and its copy at the size it is shown when that is smaller.
+    readonly Handed whole = new(), shown = new();
+    int[] sums = [];
+    int shownWidth, shownHeight;
 
     protected CameraSource(string name, bool isFrontFacing = false)
     {
@@ -24,9 +25,9 @@ public abstract class CameraSource : ICameraSource
     public virtual int RotationAngle => 0;
     public virtual bool VerticallyMirrored => false;
 
-    public int Width { get { lock (handOver) return width; } }
-    public int Height { get { lock (handOver) return height; } }
-    public long FrameNumber { get { lock (handOver) return frame; } }
+    public int Width { get { lock (handOver) return whole.Width; } }
+    public int Height { get { lock (handOver) return whole.Height; } }
+    public long FrameNumber { get { lock (handOver) return whole.Frame; } }
 
     public abstract void Start(int requestedWidth, int requestedHeight, int requestedFps);
     public abstract void Stop();
@@ -48,9 +49,8 @@ public abstract class CameraSource : ICameraSource
         if (w <= 0 || h <= 0) return;
         lock (producer)
         {
-            int n = w * h * 4;
-            if (spare.Length != n) spare = new byte[n];
-            fill(spare);
+            var frame = whole.Spare(w, h);
+            fill(frame);
             int sw, sh;
             lock (handOver) (sw, sh) = (shownWidth, shownHeight);
             // The copy for the screen is made here, on the producer's thread, so the UI thread neither
@@ -58,89 +58,77 @@ public abstract class CameraSource : ICameraSource
             bool shrink = opaque && sw > 0 && sh > 0 && sw <= w && sh <= h && (sw < w || sh < h);
             if (shrink)
             {
-                if (spareShown.Length != sw * sh * 4) spareShown = new byte[sw * sh * 4];
                 if (sums.Length < w * 4) sums = new int[w * 4];
-                PictureShrink.Run(spare, w, h, spareShown, sw, sh, sums);
+                PictureShrink.Run(frame, w, h, shown.Spare(sw, sh), sw, sh, sums);
             }
             lock (handOver)
             {
-                (latest, spare) = (spare, latest);
-                holder = null;
-                width = w;
-                height = h;
-                frame++;
-                if (shrink)
-                {
-                    (latestShown, spareShown) = (spareShown, latestShown);
-                    shownHolder = null;
-                    (latestShownWidth, latestShownHeight) = (sw, sh);
-                    shownFrame = frame;
-                }
+                long number = whole.Frame + 1;
+                whole.Publish(w, h, number);
+                if (shrink) shown.Publish(sw, sh, number);
             }
-        }
-    }
-
-    // The copy of the newest frame at the size it is shown, when it is shown smaller.
-    byte[] latestShown = [], spareShown = [];
-    int[] sums = [];
-    int shownWidth, shownHeight, latestShownWidth, latestShownHeight;
-    long shownFrame;
-    Texture2D? shownHolder;
-
-    public long CopyLatestShown(long after, Texture2D into)
-    {
-        lock (handOver)
-        {
-            if (shownFrame <= after || latestShownWidth == 0) return 0;
-            int w = latestShownWidth, h = latestShownHeight;
-            if (shownHolder == null)
-            {
-                // As with the whole frame: the taker swaps buffers instead of copying.
-                var old = into.RawPixels;
-                into.SetRaw(w, h, latestShown);
-                latestShown = old;
-                shownHolder = into;
-                return shownFrame;
-            }
-            if (shownHolder == into) return shownFrame;
-            var held = shownHolder.RawPixels;
-            if (held.Length != w * h * 4) return 0;
-            if (into.Width != w || into.Height != h) into.Resize(w, h);
-            Buffer.BlockCopy(held, 0, into.RawPixels, 0, held.Length);
-            into.Apply();
-            return shownFrame;
         }
     }
 
     public long CopyLatestFrame(long after, Texture2D into)
     {
-        lock (handOver)
+        lock (handOver) return whole.CopyOut(after, into);
+    }
+
+    public long CopyLatestShown(long after, Texture2D into)
+    {
+        lock (handOver) return shown.CopyOut(after, into);
+    }
+
+    public override string ToString() => Name;
+
+    /// <summary>One picture handed from the producer to the pictures that show it.</summary>
+    sealed class Handed
+    {
+        byte[] latest = [], spare = [];
+        // The picture that took the newest frame's buffer (null while the frame is still in it).
+        Texture2D? holder;
+
+        public int Width, Height;
+        public long Frame;
+
+        /// <summary>The buffer to fill next, w × h; only the producer touches it.</summary>
+        public byte[] Spare(int w, int h)
         {
-            if (frame <= after || width == 0) return 0;
-            if (into.Width != width || into.Height != height) into.Resize(width, height);
-            int n = width * height * 4;
+            if (spare.Length != w * h * 4) spare = new byte[w * h * 4];
+            return spare;
+        }
+
+        /// <summary>Makes the filled spare the newest picture (under the hand-over lock).</summary>
+        public void Publish(int w, int h, long frame)
+        {
+            (latest, spare) = (spare, latest);
+            holder = null;
+            (Width, Height, Frame) = (w, h, frame);
+        }
+
+        /// <summary>The newest picture into <paramref name="into"/> when newer than <paramref name="after"/> (under the hand-over lock).</summary>
+        public long CopyOut(long after, Texture2D into)
+        {
+            if (Frame <= after || Width == 0) return 0;
             if (holder == null)
             {
                 // The first picture to take this frame takes its buffer, and gives its own for the next frame
                 // to be filled into: a camera frame is megabytes, copied once less every frame.
                 var old = into.RawPixels;
-                into.SetRaw(width, height, latest);
+                into.SetRaw(Width, Height, latest);
                 latest = old;
                 holder = into;
-                return frame;
+                return Frame;
             }
             // Another picture of the same camera copies from the one that took it.
-            if (holder == into) return frame;
+            if (holder == into) return Frame;
             var held = holder.RawPixels;
-            if (held.Length != n) return 0;
-            Buffer.BlockCopy(held, 0, into.RawPixels, 0, n);
+            if (held.Length != Width * Height * 4) return 0;
+            if (into.Width != Width || into.Height != Height) into.Resize(Width, Height);
+            Buffer.BlockCopy(held, 0, into.RawPixels, 0, held.Length);
             into.Apply();
-            return frame;
+            return Frame;
         }
     }
-
-    // The picture that took the newest frame's buffer (null while the frame is still in it).
-    Texture2D? holder;
-
-    public override string ToString() => Name;
 }
