@@ -29,11 +29,7 @@ public sealed class OpaquePictureRenderTests
         device.DrawQuad(picture, Box(170, 260, 330, 380), Color.White); // too small for the path: drawn as before
         device.DrawQuad(null, Box(0, 200, 400, 300), new Color(0.1f, 0.1f, 0.1f, 0.6f));
         device.EndTarget();
-        var read = new Texture2D(400, 400);
-        var was = RenderTexture.Active;
-        RenderTexture.Active = target;
-        read.ReadPixels(new Rect(0, 0, 400, 400), 0, 0);
-        RenderTexture.Active = was;
+        var read = Pixels.Read(target);
         var pixels = read.RawPixels.ToArray();
         foreach (var t in new Texture[] { picture, target, read }) t.Destroy();
         return pixels;

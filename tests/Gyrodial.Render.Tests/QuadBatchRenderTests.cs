@@ -56,11 +56,7 @@ public sealed class QuadBatchRenderTests
         device.DrawQuad(red, Box(40, 8, 56, 24), Color.White);
         device.EndTarget();
 
-        var picture = new Texture2D(64, 32);
-        var was = RenderTexture.Active;
-        RenderTexture.Active = target;
-        picture.ReadPixels(new Rect(0, 0, 64, 32), 0, 0);
-        RenderTexture.Active = was;
+        var picture = Pixels.Read(target);
         Pixels.AssertNear(Red, picture.GetPixel(8, 16), "first quad");
         Pixels.AssertNear(Red, picture.GetPixel(48, 16), "second quad");
         Pixels.AssertNear(Clear, picture.GetPixel(60, 2), "outside the quads");

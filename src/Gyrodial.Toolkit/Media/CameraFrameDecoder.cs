@@ -5,11 +5,7 @@ namespace Gyrodial.Toolkit;
 /// <summary>Turns the frames a capture driver hands out (a bitmap, JPEG or PNG image) into RGBA, row 0 at the top.</summary>
 internal static class CameraFrameDecoder
 {
-    /// <summary>False when the bytes are no picture this knows.</summary>
-    public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Action<byte[]> fill) =>
-        TryDecode(data, out width, out height, out fill, out _);
-
-    /// <summary>The same, and whether the picture is opaque for sure: bitmaps and JPEG have no alpha.</summary>
+    /// <summary>False when the bytes are no picture this knows; <paramref name="opaque"/>: it is opaque for sure (bitmaps and JPEG have no alpha).</summary>
     public static bool TryDecode(ReadOnlySpan<byte> data, out int width, out int height, out Action<byte[]> fill, out bool opaque)
     {
         width = height = 0;

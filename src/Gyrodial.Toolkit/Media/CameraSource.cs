@@ -64,8 +64,8 @@ public abstract class CameraSource : ICameraSource
             lock (handOver)
             {
                 long number = whole.Frame + 1;
-                whole.Publish(w, h, number);
-                if (shrink) shown.Publish(sw, sh, number);
+                whole.Publish(w, h, number, opaque);
+                if (shrink) shown.Publish(sw, sh, number, opaque);
             }
         }
     }
@@ -91,6 +91,7 @@ public abstract class CameraSource : ICameraSource
 
         public int Width, Height;
         public long Frame;
+        bool opaque;
 
         /// <summary>The buffer to fill next, w × h; only the producer touches it.</summary>
         public byte[] Spare(int w, int h)
@@ -100,17 +101,18 @@ public abstract class CameraSource : ICameraSource
         }
 
         /// <summary>Makes the filled spare the newest picture (under the hand-over lock).</summary>
-        public void Publish(int w, int h, long frame)
+        public void Publish(int w, int h, long frame, bool isOpaque)
         {
             (latest, spare) = (spare, latest);
             holder = null;
-            (Width, Height, Frame) = (w, h, frame);
+            (Width, Height, Frame, opaque) = (w, h, frame, isOpaque);
         }
 
         /// <summary>The newest picture into <paramref name="into"/> when newer than <paramref name="after"/> (under the hand-over lock).</summary>
         public long CopyOut(long after, Texture2D into)
         {
             if (Frame <= after || Width == 0) return 0;
+            into.Opaque = opaque;
             if (holder == null)
             {
                 // The first picture to take this frame takes its buffer, and gives its own for the next frame

@@ -27,8 +27,9 @@ public interface ICameraSource
     long FrameNumber { get; }
 
     /// <summary>
-    /// Copies the newest frame (RGBA, row 0 at the top) into <paramref name="into"/>, resizing it,
-    /// when it is newer than frame <paramref name="after"/>; returns its number, or 0 when there is none newer.
+    /// Copies the newest frame (RGBA, row 0 at the top) into <paramref name="into"/>, resizing it and
+    /// marking it <see cref="Texture2D.Opaque"/> when the source knows it is, when it is newer than frame
+    /// <paramref name="after"/>; returns its number, or 0 when there is none newer.
     /// </summary>
     long CopyLatestFrame(long after, Texture2D into);
 

@@ -31,7 +31,7 @@ public sealed class WebCamTexture
         RequestedHeight = requestedHeight;
         RequestedFps = requestedFps;
         Texture = new Texture2D(SizeBeforeFirstFrame, SizeBeforeFirstFrame) { Name = "WebCamTexture", Mipmaps = false };
-        ShownTexture = new Texture2D(SizeBeforeFirstFrame, SizeBeforeFirstFrame) { Name = "WebCamTexture shown", Mipmaps = false, Opaque = true };
+        ShownTexture = new Texture2D(SizeBeforeFirstFrame, SizeBeforeFirstFrame) { Name = "WebCamTexture shown", Mipmaps = false };
     }
 
     /// <summary>Whether real devices are listed (tests turn this off so a machine's cameras do not leak in).</summary>
@@ -254,7 +254,8 @@ public sealed class WebCamTexture
         lastFrame = n;
         DidUpdateThisFrame = true;
         // The copy for the screen, when this frame has one; an older one is not shown with a newer frame.
-        if (source.CopyLatestShown(lastShown, ShownTexture) is var shown && shown != 0) lastShown = shown;
+        long shown = source.CopyLatestShown(lastShown, ShownTexture);
+        if (shown != 0) lastShown = shown;
         ShownIsCurrent = lastShown == n;
     }
 }

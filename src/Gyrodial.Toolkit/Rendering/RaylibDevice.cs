@@ -354,8 +354,8 @@ internal sealed class RaylibDevice : IGraphicsDevice
         bool flat = fill == Fill.Flat;
         // An opaque picture drawn untinted replaces what is under it: the same pixels without the blend,
         // and from a shader that only samples, which the software rasteriser draws on a faster path.
-        bool opaque = !flat && texture is Texture2D { Opaque: true } && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255
-            && Area(q) >= FlatFillArea && (software ??= GlRenderer.IsSoftware) && SampleShader();
+        bool opaque = texture is Texture2D { Opaque: true } && c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255
+            && Area(q) >= FlatFillArea && (software ??= GlRenderer.IsSoftware) && LoadOnce(ref sampleShader, ref sampleTried, SampleFragment);
         if (opaque)
         {
             Flush();
@@ -409,15 +409,16 @@ internal sealed class RaylibDevice : IGraphicsDevice
         void main() { finalColor = texture(texture0, fragTexCoord); }
         """;
 
-    bool SampleShader()
+    /// <summary>An optional shader, compiled on first use; false when the driver would not build it (the caller draws the plain way).</summary>
+    static bool LoadOnce(ref Shader shader, ref bool tried, string fragment)
     {
-        if (!sampleTried)
+        if (!tried)
         {
-            sampleTried = true;
-            var shader = Raylib.LoadShaderFromMemory(null, SampleFragment);
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) sampleShader = shader;
+            tried = true;
+            var made = Raylib.LoadShaderFromMemory(null, fragment);
+            if (made.Id != 0 && made.Id != Rlgl.GetShaderIdDefault()) shader = made;
         }
-        return sampleShader.Id != 0;
+        return shader.Id != 0;
     }
 
     uint whiteId;
@@ -461,13 +462,7 @@ internal sealed class RaylibDevice : IGraphicsDevice
         // Only where fill is the CPU's work: a GPU fills for free and keeps its one batch.
         if (area < WhiteFillArea || !(software ??= GlRenderer.IsSoftware)) return Fill.Textured;
         if (area < FlatFillArea) return Fill.White;
-        if (!plainTried)
-        {
-            plainTried = true;
-            var shader = Raylib.LoadShaderFromMemory(null, PlainFragment);
-            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault()) plainShader = shader;
-        }
-        return plainShader.Id != 0 ? Fill.Flat : Fill.White;
+        return LoadOnce(ref plainShader, ref plainTried, PlainFragment) ? Fill.Flat : Fill.White;
     }
 
     static float Area(in Quad q)

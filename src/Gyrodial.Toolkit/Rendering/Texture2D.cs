@@ -42,7 +42,7 @@ public sealed class Texture2D : Texture
     public int Anisotropy { get; set; }
 
     /// <summary>
-    /// Set by whoever fills the picture when every pixel's alpha is 255 (a camera frame): drawn untinted, it
+    /// Set by whoever fills the picture when every pixel's alpha is 255 (a camera's frames carry it): drawn untinted, it
     /// then needs no blending, which a software rasteriser pays for by the pixel. The pixels drawn are the same.
     /// </summary>
     public bool Opaque { get; set; }

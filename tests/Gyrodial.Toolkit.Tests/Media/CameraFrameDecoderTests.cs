@@ -41,7 +41,7 @@ public sealed class CameraFrameDecoderTests
         int w = bits == 3 ? 3 : 5, h = 4;
         if (bits == 3) bits = 24;
         var data = Bitmap(w, h, bits, topDown, (x, y) => ((byte)(x * 40), (byte)(y * 50), 7));
-        Assert.True(CameraFrameDecoder.TryDecode(data, out int dw, out int dh, out var fill));
+        Assert.True(CameraFrameDecoder.TryDecode(data, out int dw, out int dh, out var fill, out _));
         Assert.Equal((w, h), (dw, dh));
         var rgba = new byte[w * h * 4];
         fill(rgba);
@@ -58,11 +58,11 @@ public sealed class CameraFrameDecoderTests
     {
         var pic = new Texture2D(16, 8);
         pic.Fill(new Color32(10, 200, 30, 255));
-        Assert.True(CameraFrameDecoder.TryDecode(pic.EncodeToJpg(), out int w, out int h, out _));
+        Assert.True(CameraFrameDecoder.TryDecode(pic.EncodeToJpg(), out int w, out int h, out _, out _));
         Assert.Equal((16, 8), (w, h));
-        Assert.False(CameraFrameDecoder.TryDecode(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }, out _, out _, out _));
+        Assert.False(CameraFrameDecoder.TryDecode(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }, out _, out _, out _, out _));
         var truncated = Bitmap(8, 8, 24, false, (_, _) => (1, 2, 3))[..80];
-        Assert.False(CameraFrameDecoder.TryDecode(truncated, out _, out _, out _));
+        Assert.False(CameraFrameDecoder.TryDecode(truncated, out _, out _, out _, out _));
     }
 
     [Theory]
