@@ -17,7 +17,8 @@ public static class Player3DBench
         BenchCompass.Open(engine, "gyrodial-bench3d", Player3DSceneTemplate.Name, Player3DSceneTemplate.Register, style);
 
     /// <summary>P3D_OFF=Name,Name hides those objects of the scene first (Background, TopBar, BottomBar,
-    /// View3D, Camera3D, Base), to see where the time goes.</summary>
+    /// View3D, Camera3D, Base), to see where the time goes; P3D_SHOT=FILE saves the picture of the last
+    /// turning frame, to compare the pictures of two builds.</summary>
     public static (FrameTimer scene, FrameTimer bare, long clears, FrameTimer still) Run(Engine engine, WindowBackend backend, int frames)
     {
         var screen = Boot(engine, CompassStyle.Simple);
@@ -42,6 +43,7 @@ public static class Player3DBench
         }
         var (timer, bareTimer, clears) = InTurns.Measure(frames, backend, Frame, bare.Frames);
         Frame(null);
+        if (Environment.GetEnvironmentVariable("P3D_SHOT") is { Length: > 0 } shot) ScreenCapture.CaptureScreenshot(shot);
         // Each quad costs the loop thread in the GL driver whatever its size: the count says how much the scene asks.
         Console.WriteLine($"  quads drawn into the window in the last frame: {backend.FrameQuads}");
         // Then held still: nothing changes, so a frame should allocate nothing at all.
