@@ -128,23 +128,32 @@ public sealed class EventSystem
     static void Walk(SceneObject o, Vector2 p, int mask, bool blocks, float scale, List<RaycastResult> hits, ref int depth)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return;
-        var group = o.GetComponent<CanvasGroup>();
+        // One look at each component finds the group and the clip as GetComponent would, and the first
+        // raycast target: the walk runs every frame over the whole interface.
+        CanvasGroup? group = null;
+        RectMask? clip = null;
+        Graphic? target = null;
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup g when group == null && !g.IsDestroyed:
+                    group = g;
+                    break;
+                case RectMask m when clip == null && !m.IsDestroyed:
+                    clip = m;
+                    break;
+                case Graphic { RaycastTarget: true } g when target == null && g.Enabled && !g.IsDestroyed:
+                    target = g;
+                    break;
+            }
+        }
         if (group != null && group.Enabled)
             blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
         var rt = o.RectTransform;
-        if (blocks && ((mask >> o.Layer) & 1) != 0 && rt != null)
-        {
-            var components = o.components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Graphic { RaycastTarget: true } g && g.Enabled && !g.IsDestroyed && rt.ContainsScreenPoint(p))
-                {
-                    hits.Add(new RaycastResult(g, p, depth++));
-                    break;
-                }
-            }
-        }
-        var clip = o.GetComponent<RectMask>();
+        if (blocks && target != null && ((mask >> o.Layer) & 1) != 0 && rt != null && rt.ContainsScreenPoint(p))
+            hits.Add(new RaycastResult(target, p, depth++));
         if (clip != null && clip.Enabled && rt != null)
         {
             var b = rt.WorldBounds;

@@ -151,7 +151,7 @@ public sealed class Camera3D : Component
     /// </summary>
     Rect? ContentBounds(RenderBatch3D batch, RenderTexture target)
     {
-        float aspect = target.Width / (float)target.Height;
+        var view = new View(this, target.Width / (float)target.Height);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var item in batch.Items)
         {
@@ -159,7 +159,7 @@ public sealed class Camera3D : Component
             for (int c = 0; c < 8; c++)
             {
                 var corner = new Vector3((c & 1) == 0 ? b.min.X : b.max.X, (c & 2) == 0 ? b.min.Y : b.max.Y, (c & 4) == 0 ? b.min.Z : b.max.Z);
-                var v = WorldToViewportPoint(Vector3.Transform(corner, item.World), aspect);
+                var v = view.Project(Vector3.Transform(corner, item.World));
                 if (v.Z <= NearClipPlane) return null;
                 x0 = MathF.Min(x0, v.X); x1 = MathF.Max(x1, v.X);
                 y0 = MathF.Min(y0, 1 - v.Y); y1 = MathF.Max(y1, 1 - v.Y);
@@ -221,13 +221,34 @@ public sealed class Camera3D : Component
     /// Where a world point lands in the camera's picture: x and y from 0 to 1 (origin bottom-left),
     /// z the distance in front of the camera (negative behind it).
     /// </summary>
-    public Vector3 WorldToViewportPoint(Vector3 world, float aspect)
+    public Vector3 WorldToViewportPoint(Vector3 world, float aspect) => new View(this, aspect).Project(world);
+
+    /// <summary>
+    /// The camera's place and axes, worked out once: each of them walks the transform's parents, which
+    /// projecting many points would otherwise do for every point.
+    /// </summary>
+    readonly struct View
     {
-        var t = Transform;
-        var rel = world - t.Position;
-        float x = Vector3.Dot(rel, t.Right), y = Vector3.Dot(rel, t.Up), z = Vector3.Dot(rel, t.Forward);
-        float f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
-        if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
-        return new Vector3(0.5f + 0.5f * f * x / (aspect * z), 0.5f + 0.5f * f * y / z, z);
+        readonly Vector3 position, right, up, forward;
+        readonly float f, aspect;
+
+        public View(Camera3D camera, float aspect)
+        {
+            var t = camera.Transform;
+            position = t.Position;
+            right = t.Right;
+            up = t.Up;
+            forward = t.Forward;
+            f = 1f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+            this.aspect = aspect;
+        }
+
+        public Vector3 Project(Vector3 world)
+        {
+            var rel = world - position;
+            float x = Vector3.Dot(rel, right), y = Vector3.Dot(rel, up), z = Vector3.Dot(rel, forward);
+            if (MathF.Abs(z) < 1e-6f) z = 1e-6f;
+            return new Vector3(0.5f + 0.5f * f * x / (aspect * z), 0.5f + 0.5f * f * y / z, z);
+        }
     }
 }

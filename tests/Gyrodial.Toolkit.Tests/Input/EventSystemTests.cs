@@ -51,6 +51,8 @@ public sealed class EventSystemTests
         { "inactive object", "under" },
         { "disabled graphic", "under" },
         { "child group that ignores a non-blocking parent", "over" },
+        { "non-blocking group after the graphic on the same object", "under" },
+        { "a second graphic that is a target after one that is not", "over" },
     };
 
     [Theory]
@@ -71,6 +73,13 @@ public sealed class EventSystemTests
             case "child group that ignores a non-blocking parent":
                 holder.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
                 over.SceneObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+                break;
+            case "non-blocking group after the graphic on the same object":
+                over.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                break;
+            case "a second graphic that is a target after one that is not":
+                over.GetComponent<Image>()!.RaycastTarget = false;
+                over.SceneObject.AddComponent<Gyrodial.Toolkit.Text>();
                 break;
         }
         InputScript.Click(UiWorld.Screen(0, 0));
