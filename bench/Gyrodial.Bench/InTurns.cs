@@ -1,12 +1,19 @@
+using System.Diagnostics;
+
 namespace Gyrodial.Bench;
 
 /// <summary>
-/// A scene and its bare loop measured in turns, so a slow spell of the machine falls on both alike; a few
-/// untimed frames after each switch, as each finds the caches full of the other's data.
+/// A scene and its bare loop measured in turns, so a slow spell of the machine falls on both alike; after
+/// each switch each runs untimed for a while first. Here (llvmpipe in a virtual machine) a loop measured
+/// right after the other one costs the loop thread 10–15 % less (the bare loop) or more (the scene) than
+/// it does a few seconds on, so the measured frames come only after that has worn off.
 /// </summary>
 public static class InTurns
 {
-    const int Turns = 4, Settle = 10;
+    const int Turns = 4, MinSettleFrames = 30;
+
+    /// <summary>How long each loop runs untimed after a switch.</summary>
+    static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
 
     /// <summary>
     /// <paramref name="sceneFrame"/> draws one frame of the scene, timed into the timer it gets when there is
@@ -22,13 +29,19 @@ public static class InTurns
         long clears = 0;
         for (int turn = 0; turn < Turns; turn++)
         {
-            for (int i = 0; i < Settle; i++) sceneFrame(null);
+            Untimed(() => sceneFrame(null));
             long before = backend.WindowClears;
             for (int i = 0; i < block; i++) sceneFrame(scene);
             clears += backend.WindowClears - before;
-            bareFrames(null, Settle);
+            Untimed(() => bareFrames(null, 1));
             bareFrames(bare, block);
         }
         return (scene, bare, (long)Math.Round(clears * (double)frames / (block * Turns)));
+    }
+
+    static void Untimed(Action frame)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int n = 0; n < MinSettleFrames || clock.Elapsed < Settle; n++) frame();
     }
 }

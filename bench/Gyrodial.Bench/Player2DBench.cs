@@ -6,9 +6,11 @@ namespace Gyrodial.Bench;
 /// <summary>"Player2DScene" turning with the heading, against raylib drawing the same face picture turning.</summary>
 public static class Player2DBench
 {
+    const float ShotHeading = 320;
+
     /// <summary>P2D_OFF=Name,Name hides those objects of the scene first (Background, TopBar, BottomBar,
-    /// ReadingStrip, FaceImage, ...), to see where the time goes; P2D_SHOT=FILE saves the picture of the
-    /// last turning frame, to compare the pictures of two builds.</summary>
+    /// ReadingStrip, FaceImage, ...), to see where the time goes; P2D_SHOT=FILE saves the picture of one
+    /// turning frame, to compare the pictures of two builds.</summary>
     public static (FrameTimer scene, FrameTimer bare, long clears, FrameTimer still) Run(Engine engine, WindowBackend backend, int frames)
     {
         var screen = BenchCompass.Open(engine, "gyrodial-bench", Player2DSceneTemplate.Name, Player2DSceneTemplate.Register);
@@ -29,7 +31,8 @@ public static class Player2DBench
             engine.Frame();
             t?.End();
         }, bare.Frames);
-        screen.UpdateHeading(heading * 0.5f);
+        // At a fixed heading, so two builds can be compared whatever the untimed frames counted.
+        screen.UpdateHeading(ShotHeading);
         engine.Frame();
         if (Environment.GetEnvironmentVariable("P2D_SHOT") is { Length: > 0 } shot) ScreenCapture.CaptureScreenshot(shot);
         // Each quad costs the loop thread in the GL driver whatever its size: the count says how much the scene asks.

@@ -16,8 +16,10 @@ public static class Player3DBench
     static PlayerScreen Boot(Engine engine, CompassStyle style) =>
         BenchCompass.Open(engine, "gyrodial-bench3d", Player3DSceneTemplate.Name, Player3DSceneTemplate.Register, style);
 
+    const int ShotFrame = 640;
+
     /// <summary>P3D_OFF=Name,Name hides those objects of the scene first (Background, TopBar, BottomBar,
-    /// View3D, Camera3D, Base), to see where the time goes; P3D_SHOT=FILE saves the picture of the last
+    /// View3D, Camera3D, Base), to see where the time goes; P3D_SHOT=FILE saves the picture of one
     /// turning frame, to compare the pictures of two builds.</summary>
     public static (FrameTimer scene, FrameTimer bare, long clears, FrameTimer still) Run(Engine engine, WindowBackend backend, int frames)
     {
@@ -42,6 +44,9 @@ public static class Player3DBench
             timer?.End();
         }
         var (timer, bareTimer, clears) = InTurns.Measure(frames, backend, Frame, bare.Frames);
+        // The picture is taken at a fixed place of the turn, so two builds can be compared whatever the
+        // untimed frames counted.
+        n = ShotFrame;
         Frame(null);
         if (Environment.GetEnvironmentVariable("P3D_SHOT") is { Length: > 0 } shot) ScreenCapture.CaptureScreenshot(shot);
         // Each quad costs the loop thread in the GL driver whatever its size: the count says how much the scene asks.
