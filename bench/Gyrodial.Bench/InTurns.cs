@@ -4,9 +4,10 @@ namespace Gyrodial.Bench;
 
 /// <summary>
 /// A scene and its bare loop measured in turns, so a slow spell of the machine falls on both alike; after
-/// each switch each runs untimed for a while first. Here (llvmpipe in a virtual machine) a loop measured
-/// right after the other one costs the loop thread 10–15 % less (the bare loop) or more (the scene) than
-/// it does a few seconds on, so the measured frames come only after that has worn off.
+/// each switch each runs untimed for a while first (the first time, that is the scene's warm-up too).
+/// Here (llvmpipe in a virtual machine) a loop measured right after the other one costs the loop thread
+/// 10–15 % less (the bare loop) or more (the scene) than it does a few seconds on, so the measured
+/// frames come only after most of that has worn off.
 /// </summary>
 public static class InTurns
 {
