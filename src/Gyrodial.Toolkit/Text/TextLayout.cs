@@ -31,6 +31,7 @@ public static class TextLayout
         public readonly List<Item> Items = new();
         public readonly List<Line> Unwrapped = new(), Wrapped = new();
         public readonly List<PlacedGlyph> Glyphs = new();
+        public readonly List<TextLayoutResult.GlyphPlace> Places = new();
         public float[] Tops = new float[8];
     }
 
@@ -134,6 +135,8 @@ public static class TextLayout
 
         var glyphs = work.Glyphs;
         glyphs.Clear();
+        var places = work.Places;
+        places.Clear();
         for (int i = 0; i < kept; i++)
         {
             var line = lines[i];
@@ -145,17 +148,82 @@ public static class TextLayout
                 var g = it.Image;
                 if (g.HasImage)
                 {
-                    float top = baseline - fonts.GetMetrics(it.Size).Ascent + g.OffsetY;
-                    glyphs.Add(new PlacedGlyph(new Rect(x + g.OffsetX, top, g.Width, g.Height), g.Uv, g.Page, it.Color));
+                    float lineTop = baseline - fonts.GetMetrics(it.Size).Ascent;
+                    glyphs.Add(Place(g, x, lineTop, it.Color));
+                    places.Add(new TextLayoutResult.GlyphPlace(k, x, lineTop));
                 }
                 x += it.Glyph.Advance;
             }
         }
         var placed = glyphs.ToArray();
+        // Item k is character k of a text of one plain run without surrogates or line breaks, the only
+        // texts whose digits are put in place later.
+        var keptPlaces = places.ToArray();
         glyphs.Clear();
+        places.Clear();
         items.Clear();
         runs.Clear();
-        return new TextLayoutResult(placed, preferredWidth, preferredHeight, kept, textWidth, textHeight);
+        return new TextLayoutResult(placed, preferredWidth, preferredHeight, kept, textWidth, textHeight) { Places = keptPlaces };
+    }
+
+    static PlacedGlyph Place(in GlyphInfo g, float pen, float lineTop, Color color) =>
+        new(new Rect(pen + g.OffsetX, lineTop + g.OffsetY, g.Width, g.Height), g.Uv, g.Page, color);
+
+    /// <summary>
+    /// The layout of <paramref name="text"/> made from <paramref name="previous"/>, the layout of
+    /// <paramref name="previousText"/> at the same settings, when the two differ only in digits whose
+    /// glyphs advance alike: the other digits' images go where the old ones stood, and everything else
+    /// stays, as a new layout would place it. A turning reading changes its digits every frame.
+    /// Null when that does not hold (then lay the text out anew). With <paramref name="inPlace"/> the
+    /// previous layout itself is changed and returned, for a caller that alone holds it.
+    /// </summary>
+    internal static TextLayoutResult? WithDigits(TextLayoutResult previous, string previousText, string text, TextSettings settings, FontLibrary fonts, bool inPlace = false)
+    {
+        var places = previous.Places;
+        if (places == null || previousText.Length != text.Length || text.Length == 0) return null;
+        var s = Sanitize(settings);
+        int changed = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char a = previousText[i], b = text[i];
+            // Tags, pairs and line breaks make items and characters part ways.
+            if (char.IsSurrogate(b) || b is '\n' or '\r' or '\u2028' or '\u2029' || (s.RichText && b == '<')) return null;
+            if (a == b) continue;
+            if (!char.IsAsciiDigit(a) || !char.IsAsciiDigit(b)) return null;
+            changed++;
+        }
+        if (changed == 0) return previous;
+        float raster = s.FontSize * s.PixelsPerUnit;
+        var glyphs = previous.Glyphs;
+        lock (fonts.Sync)
+        {
+            // First only look: a refusal half-way must leave the previous layout as it was.
+            int found = 0;
+            for (int j = 0; j < places.Length; j++)
+            {
+                int i = places[j].Source;
+                if (previousText[i] == text[i]) continue;
+                var was = fonts.GetGlyph(previousText[i], s.FontSize, raster, s.Bold);
+                var now = fonts.GetGlyph(text[i], s.FontSize, raster, s.Bold);
+                if (was.Advance != now.Advance || !now.HasImage) return null;
+                found++;
+            }
+            // A changed digit without an image of its own would have nowhere to go.
+            if (found != changed) return null;
+            var placed = inPlace && glyphs is PlacedGlyph[] own ? own : [.. glyphs];
+            for (int j = 0; j < places.Length; j++)
+            {
+                int i = places[j].Source;
+                char b = text[i];
+                if (previousText[i] == b) continue;
+                var image = fonts.GetGlyph(b, s.FontSize, raster, s.Bold);
+                if (s.Outline > 0) image = fonts.GetOutlinedGlyph(b, s.FontSize, raster, s.Bold, s.Outline, s.OutlineAlpha);
+                placed[j] = Place(image, places[j].Pen, places[j].LineTop, glyphs[j].Color);
+            }
+            if (s.Outline > 0) fonts.ApplyChanges();
+            if (ReferenceEquals(placed, glyphs)) return previous;
+            return new TextLayoutResult(placed, previous.PreferredWidth, previous.PreferredHeight, previous.LineCount, previous.TextWidth, previous.TextHeight) { Places = places };
+        }
     }
 
     /// <summary>

@@ -16,6 +16,16 @@ public sealed class TextLayoutResult
 
     public static TextLayoutResult Empty { get; } = new([], 0, 0, 0, 0, 0);
 
+    /// <summary>
+    /// For each glyph, the character it draws, the pen where its line put it and its line's top: what
+    /// <see cref="TextLayout.WithDigits"/> needs to put another digit in its place exactly as a layout
+    /// would. Null when the layout did not keep them.
+    /// </summary>
+    internal GlyphPlace[]? Places { get; init; }
+
+    /// <summary>Where one glyph came from and where its line put it (see <see cref="Places"/>).</summary>
+    internal readonly record struct GlyphPlace(int Source, float Pen, float LineTop);
+
     public IReadOnlyList<PlacedGlyph> Glyphs { get; }
     /// <summary>The widest line when only explicit line breaks count.</summary>
     public float PreferredWidth { get; }

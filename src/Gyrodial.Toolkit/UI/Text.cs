@@ -65,7 +65,8 @@ public sealed class Text : Graphic
     bool BakesOutline => BakedOutlines && OutlineColor.A > 0 && OutlineWidth > 0
         && OutlineColor.R <= 0.5f / 255 && OutlineColor.G <= 0.5f / 255 && OutlineColor.B <= 0.5f / 255;
 
-    record struct Memo(string Text, TextSettings Settings, FontLibrary Fonts, int Generation, TextLayoutResult Result);
+    // Own: the result was made for this label alone (not shared through the layout cache), so it may be changed in place.
+    record struct Memo(string Text, TextSettings Settings, FontLibrary Fonts, int Generation, TextLayoutResult Result, bool Own = false);
 
     Memo drawn, measured;
 
@@ -105,6 +106,12 @@ public sealed class Text : Graphic
                 {
                     memo.Text = Value;
                     return memo.Result;
+                }
+                // Drawing a turning reading: the other digits' images go where the old ones stood.
+                if (forDraw && TextLayout.WithDigits(memo.Result, memo.Text, Value, s, fonts, inPlace: memo.Own) is { } digits)
+                {
+                    memo = new Memo(Value, s, fonts, memo.Generation, digits, Own: memo.Own || !ReferenceEquals(digits, memo.Result));
+                    return digits;
                 }
             }
             int generation = TextLayout.Generation;

@@ -313,4 +313,44 @@ public class TextLayoutTests(FontFixture fixture, ITestOutputHelper output)
         output.WriteLine($"repeat layout (layout cache hit): {tCached.TotalMilliseconds:F3} ms");
         Assert.Equal(first.Glyphs, again.Glyphs);
     }
+
+    public static TheoryData<string, string, TextAnchor, bool, float, float, float> DigitChanges => new()
+    {
+        // before, after, alignment, bold, outline, pixels per unit, box width
+        { "偏 +5.0°", "偏 +7.5°", TextAnchor.UpperLeft, false, 0, 1, 1000 },
+        { "向乾 320.0°", "向乾 141.9°", TextAnchor.MiddleCenter, true, 0, 1.5f, 1000 },
+        { "12345", "67890", TextAnchor.LowerRight, false, 2, 1, 1000 },
+        { "1 2 3 4 5 6 7 8", "9 8 7 6 5 4 3 2", TextAnchor.UpperCenter, false, 0, 1, 70 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DigitChanges))]
+    public void OtherDigitsPutInPlaceGiveTheLayoutALayoutWouldGive(string before, string after, TextAnchor alignment, bool bold, float outline, float pixelsPerUnit, float width)
+    {
+        var s = Box(width) with { Alignment = alignment, Bold = bold, Outline = outline, PixelsPerUnit = pixelsPerUnit };
+        var patched = TextLayout.WithDigits(Lay(before, s), before, after, s, fonts);
+        Assert.NotNull(patched);
+        var fresh = Lay(after, s);
+        Assert.Equal(fresh.Glyphs, patched.Glyphs);
+        Assert.Equal((fresh.PreferredWidth, fresh.PreferredHeight, fresh.LineCount), (patched.PreferredWidth, patched.PreferredHeight, patched.LineCount));
+        // A layout its caller alone holds is changed in place, and the cached one it came from is not.
+        var back = TextLayout.WithDigits(patched, after, before, s, fonts, inPlace: true);
+        Assert.Same(patched, back);
+        Assert.Equal(Lay(before, s).Glyphs, back!.Glyphs);
+        Assert.Equal(fresh.Glyphs, Lay(after, s).Glyphs);
+    }
+
+    [Theory]
+    [InlineData("偏 +5.0°", "偏 −5.0°")]
+    [InlineData("9.5", "10.5")]
+    [InlineData("<b>12</b>", "<b>34</b>")]
+    [InlineData("1\n2", "3\n4")]
+    public void OnlyDigitsInPlainTextAreSwappedInPlace(string before, string after)
+    {
+        var s = Box();
+        var previous = Lay(before, s);
+        var glyphs = previous.Glyphs.ToArray();
+        Assert.Null(TextLayout.WithDigits(previous, before, after, s, fonts, inPlace: true));
+        Assert.Equal(glyphs, previous.Glyphs);
+    }
 }
