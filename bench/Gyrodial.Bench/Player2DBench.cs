@@ -21,7 +21,6 @@ public static class Player2DBench
         Code.v(bytes);
         var face = Gyrodial.Toolkit.Texture2D.Decode(bytes, out _)!;
         using var bare = new BareLoop(face, new Rectangle(20, 180, 600, 600), 0.5f);
-        bare.Frames(null, 30);
 
         int heading = 0;
         var (timer, bareTimer, clears) = InTurns.Measure(frames, backend, t =>

@@ -31,7 +31,6 @@ public static class Player3DBench
         Code.v(bytes);
         var face = TkTexture2D.Decode(bytes, out _)!;
         using var bare = new BareDisc(face);
-        bare.Frames(null, 30);
 
         int n = 0;
         void Frame(FrameTimer? timer)

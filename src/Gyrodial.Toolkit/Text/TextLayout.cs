@@ -169,6 +169,21 @@ public static class TextLayout
     static PlacedGlyph Place(in GlyphInfo g, float pen, float lineTop, Color color) =>
         new(new Rect(pen + g.OffsetX, lineTop + g.OffsetY, g.Width, g.Height), g.Uv, g.Page, color);
 
+    /// <summary>True when the texts differ only in digits, none of them inside a rich-text tag (a size, a colour).</summary>
+    internal static bool SameButDigits(string a, string b, bool richText)
+    {
+        if (a.Length != b.Length) return false;
+        bool inTag = false;
+        for (int i = 0; i < a.Length; i++)
+        {
+            char x = a[i], y = b[i];
+            if (x != y && !(char.IsAsciiDigit(x) && char.IsAsciiDigit(y) && !inTag)) return false;
+            if (richText && x == '<') inTag = true;
+            else if (x == '>') inTag = false;
+        }
+        return true;
+    }
+
     /// <summary>
     /// The layout of <paramref name="text"/> made from <paramref name="previous"/>, the layout of
     /// <paramref name="previousText"/> at the same settings, when the two differ only in digits whose
@@ -180,17 +195,15 @@ public static class TextLayout
     internal static TextLayoutResult? WithDigits(TextLayoutResult previous, string previousText, string text, TextSettings settings, FontLibrary fonts, bool inPlace = false)
     {
         var places = previous.Places;
-        if (places == null || previousText.Length != text.Length || text.Length == 0) return null;
         var s = Sanitize(settings);
+        if (places == null || text.Length == 0 || !SameButDigits(previousText, text, s.RichText)) return null;
         int changed = 0;
         for (int i = 0; i < text.Length; i++)
         {
-            char a = previousText[i], b = text[i];
+            char c = text[i];
             // Tags, pairs and line breaks make items and characters part ways.
-            if (char.IsSurrogate(b) || b is '\n' or '\r' or '\u2028' or '\u2029' || (s.RichText && b == '<')) return null;
-            if (a == b) continue;
-            if (!char.IsAsciiDigit(a) || !char.IsAsciiDigit(b)) return null;
-            changed++;
+            if (char.IsSurrogate(c) || c is '\n' or '\r' or '\u2028' or '\u2029' || (s.RichText && c == '<')) return null;
+            if (c != previousText[i]) changed++;
         }
         if (changed == 0) return previous;
         float raster = s.FontSize * s.PixelsPerUnit;

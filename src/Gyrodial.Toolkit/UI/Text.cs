@@ -102,7 +102,7 @@ public sealed class Text : Graphic
             {
                 if (string.Equals(memo.Text, Value, StringComparison.Ordinal)) return memo.Result;
                 // Measuring a turning reading: other digits in the same places change no size.
-                if (!forDraw && SameButDigits(memo.Text, Value, SupportRichText) && fonts.DigitsShareAdvance(false) && fonts.DigitsShareAdvance(true))
+                if (!forDraw && TextLayout.SameButDigits(memo.Text, Value, SupportRichText) && fonts.DigitsShareAdvance(false) && fonts.DigitsShareAdvance(true))
                 {
                     memo.Text = Value;
                     return memo.Result;
@@ -175,21 +175,6 @@ public sealed class Text : Graphic
             if (g.Page == null) continue;
             ctx.DrawRect(rt, ToLocal(r, g.Local, Vector2.Zero), g.Page, g.Uv, g.Color);
         }
-    }
-
-    /// <summary>True when the texts differ only in digits, none of them inside a rich-text tag (a size, a colour).</summary>
-    internal static bool SameButDigits(string a, string b, bool richText)
-    {
-        if (a.Length != b.Length) return false;
-        bool inTag = false;
-        for (int i = 0; i < a.Length; i++)
-        {
-            char x = a[i], y = b[i];
-            if (x != y && !(char.IsAsciiDigit(x) && char.IsAsciiDigit(y) && !inTag)) return false;
-            if (richText && x == '<') inTag = true;
-            else if (x == '>') inTag = false;
-        }
-        return true;
     }
 
     // Layout works from the top-left with y down; the element's local space has y up from the pivot.

@@ -27,7 +27,7 @@ public sealed class TextMeasureTests
     [InlineData("a1", "b1", true, false)]
     [InlineData("7", "x", true, false)]
     public void OnlyDigitsOutsideTagsMayDiffer(string a, string b, bool richText, bool same) =>
-        Assert.Equal(same, Label.SameButDigits(a, b, richText));
+        Assert.Equal(same, TextLayout.SameButDigits(a, b, richText));
 
     [Theory]
     [InlineData("坐艮 42.0° <size=33>东北</size>", "坐艮 47.5° <size=33>东北</size>")]
