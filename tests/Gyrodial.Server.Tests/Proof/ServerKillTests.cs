@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Dapper;
 using Gyrodial.Load;
@@ -78,6 +79,12 @@ public abstract class ServerKillTests(string store, ITestOutputHelper output)
                             return;
                     }
                 })).ToArray();
+                // The random moment counts from the run's first acknowledged post: a slow machine then still
+                // kills a server in the middle of its writes rather than while it is still starting.
+                var postsBefore = posts.Count;
+                var started = Stopwatch.StartNew();
+                while (posts.Count == postsBefore && started.Elapsed < TimeSpan.FromSeconds(20) && !streams.All(t => t.IsCompleted))
+                    await Task.Delay(5);
                 await Task.Delay(rnd.Next(20, 400));
                 await server.KillAsync();
                 await stop.CancelAsync();
