@@ -50,7 +50,13 @@ public static class Runner
             // The fonts are found (fontconfig's start) and opened by a worker while the window
             // opens; a font the text cannot do without is still refused before anything else is
             // said, and nothing draws text before they are in.
-            var fonts = Task.Run(() => DesktopFonts.Load(options.Font, options.BoldFont, options.SymbolFont));
+            var fonts = Task.Run(() =>
+            {
+                var library = DesktopFonts.Load(options.Font, options.BoldFont, options.SymbolFont);
+                // The first screen's glyphs as the last start recorded them, rasterised while the window opens.
+                if (options.BakeFaces == null) StartupGlyphs.MakeAhead(library, AppPaths.DataDirectory);
+                return library;
+            });
             undo.Push(() => Unload(fonts));
 
             string first = options.Gallery ? GalleryScene : options.Scene ?? FirstScene;
@@ -142,6 +148,12 @@ public static class Runner
             undo.Push(Connect(host, source, engine));
             // The start-up record ends once frame 1 is on screen, before the built-in server's start.
             AfterFirstFrame(engine, StartupProfile.Stop);
+            // A kilobyte or two, written here so a start that ends at once still leaves it.
+            AfterFirstFrame(engine, () =>
+            {
+                StartupGlyphs.Save(FontLibrary.Shared.DescribeMadeGlyphs(), AppPaths.DataDirectory);
+                FontLibrary.Shared.DropAhead();
+            });
             if (server != null)
             {
                 undo.Push(server.Dispose);

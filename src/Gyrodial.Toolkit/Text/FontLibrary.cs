@@ -9,7 +9,7 @@ namespace Gyrodial.Toolkit;
 /// Meant for the main thread (atlas pages change under the GPU upload); calls are locked only so
 /// parallel headless tests cannot corrupt it.
 /// </summary>
-public sealed unsafe class FontLibrary : IDisposable
+public sealed unsafe partial class FontLibrary : IDisposable
 {
     /// <summary>Raster sizes in pixels per em; a larger request uses the top one, scaled.</summary>
     static readonly int[] Buckets = [8, 12, 16, 24, 32, 48, 64, 96, 128, 192];
@@ -450,58 +450,92 @@ public sealed unsafe class FontLibrary : IDisposable
     void RasterBatch(int faceIndex, int bucket, bool faux, List<int> codepoints)
     {
         var face = faces[faceIndex]!;
+        var (_, scale, thicken) = RasterScale(face, bucket, faux);
+        // Glyphs made ahead need no raster call; the rest are made in one.
+        fresh.Clear();
+        foreach (int cp in codepoints)
+            if (!staged.ContainsKey(new Key(faceIndex, cp, bucket, faux))) fresh.Add(cp);
+        var made = fresh.Count > 0 ? Rasterise(faceIndex, bucket, faux, fresh) : [];
+        int next = 0;
+        // Placed in the order asked, made ahead or not, so the atlas is laid out as it always was.
+        foreach (int cp in codepoints)
+        {
+            var key = new Key(faceIndex, cp, bucket, faux);
+            var image = staged.Remove(key, out var ahead) ? ahead : made[next++];
+            var r = new Raster
+            {
+                Scale = scale,
+                UnitsPerEm = face.UnitsPerEm,
+                AdvanceUnits = face.Advance(face.GlyphIndex(cp)),
+                AdvanceExtra = thicken,
+            };
+            if (image is { W: > 0 } && atlas.Allocate(image.W, image.H, out var page, out int x, out int y))
+            {
+                GlyphAtlas.Blit(page, x, y, image.Coverage, image.W, image.H);
+                r.Page = page;
+                r.X = x; r.Y = y; r.W = image.W; r.H = image.H;
+                r.Left = image.Left;
+                r.Top = image.Top;
+            }
+            rasters[key] = r;
+        }
+        atlas.ApplyChanges();
+    }
+
+    /// <summary>A glyph's coverage as rasterised, before it has a place in the atlas; no pixels (W 0) for none.</summary>
+    sealed record GlyphImage(byte[] Coverage, int W, int H, float Left, float Top);
+
+    // Images made ahead (MakeAhead), each until first asked for; the code points a batch still has to rasterise.
+    readonly Dictionary<Key, GlyphImage?> staged = new();
+    readonly List<int> fresh = new();
+
+    /// <summary>Code points handed to the rasteriser so far.</summary>
+    internal int Rasterised { get; private set; }
+
+    /// <summary>The size asked of the rasteriser, bucket pixels per font unit, and the pixels synthetic bold adds.</summary>
+    static (int Request, float Scale, int Thicken) RasterScale(FontFile face, int bucket, bool faux)
+    {
         int height = face.Ascender - face.Descender;
         // raylib sizes by ascent-to-descent height; we size by the em.
         int request = Math.Max(1, (int)MathF.Round(Buckets[bucket] * height / (float)face.UnitsPerEm));
         float scale = (float)request / height; // what stb_truetype's ScaleForPixelHeight gives
-        int ascentPx = (int)(face.Ascender * scale); // raylib adds this, truncated, to every OffsetY
-        int thicken = faux ? SyntheticBold.Widening(Buckets[bucket]) : 0;
+        return (request, scale, faux ? SyntheticBold.Widening(Buckets[bucket]) : 0);
+    }
 
+    /// <summary>The code points' images at this size, in one call to the rasteriser; none for a glyph without one.</summary>
+    GlyphImage?[] Rasterise(int faceIndex, int bucket, bool faux, List<int> codepoints)
+    {
+        var face = faces[faceIndex]!;
+        var (request, scale, thicken) = RasterScale(face, bucket, faux);
+        int ascentPx = (int)(face.Ascender * scale); // raylib adds this, truncated, to every OffsetY
         int n = codepoints.Count;
         var cps = new int[n];
         codepoints.CopyTo(cps);
+        var images = new GlyphImage?[n];
+        Rasterised += n;
         Raylib_cs.GlyphInfo* infos = null;
         if (face.Native != null)
             fixed (int* p = cps)
                 infos = Raylib.LoadFontData(face.Native, face.Length, request, p, n, FontType.Default);
         try
         {
+            if (infos == null) return images;
             for (int i = 0; i < n; i++)
             {
-                var r = new Raster
-                {
-                    Scale = scale,
-                    UnitsPerEm = face.UnitsPerEm,
-                    AdvanceUnits = face.Advance(face.GlyphIndex(cps[i])),
-                    AdvanceExtra = thicken,
-                };
-                if (infos != null)
-                {
-                    var g = infos[i];
-                    var img = g.Image;
-                    if (img.Data != null && img.Width > 0 && img.Height > 0 && img.Format == PixelFormat.UncompressedGrayscale)
-                    {
-                        int w = img.Width + thicken, h = img.Height;
-                        var coverage = SyntheticBold.Thicken(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height), img.Width, h, thicken);
-                        if (atlas.Allocate(w, h, out var page, out int x, out int y))
-                        {
-                            GlyphAtlas.Blit(page, x, y, coverage, w, h);
-                            r.Page = page;
-                            r.X = x; r.Y = y; r.W = w; r.H = h;
-                            r.Left = g.OffsetX;
-                            r.Top = g.OffsetY - ascentPx;
-                        }
-                    }
-                }
-                rasters[new Key(faceIndex, cps[i], bucket, faux)] = r;
+                var g = infos[i];
+                var img = g.Image;
+                if (img.Data == null || img.Width <= 0 || img.Height <= 0 || img.Format != PixelFormat.UncompressedGrayscale) continue;
+                int w = img.Width + thicken, h = img.Height;
+                var coverage = SyntheticBold.Thicken(new ReadOnlySpan<byte>(img.Data, img.Width * img.Height), img.Width, h, thicken);
+                images[i] = new GlyphImage(coverage, w, h, g.OffsetX, g.OffsetY - ascentPx);
             }
+            return images;
         }
         finally
         {
             if (infos != null) Raylib.UnloadFontData(infos, n);
             face.ReleasePages();
         }
-        atlas.ApplyChanges();
     }
 
     /// <summary>A hollow box for code points no font has, so the text still shows something.</summary>

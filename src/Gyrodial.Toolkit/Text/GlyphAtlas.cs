@@ -78,6 +78,12 @@ internal sealed class GlyphAtlas
         return true;
     }
 
+    /// <summary>Makes the first page now when there is none: where the first glyph goes does not change.</summary>
+    public void FirstPage()
+    {
+        if (pages.Count == 0) NewPage();
+    }
+
     Page NewPage()
     {
         // No mipmaps: glyphs are drawn near their raster size, and levels would bleed between neighbours.

@@ -305,6 +305,73 @@ public class FontLibraryTests(FontFixture fixture)
         return path;
     }
 
+    // A start rasterises the glyphs its last start recorded ahead; asked for in the same order, they are
+    // the same images in the same places, and none is rasterised again.
+    [Fact]
+    public void Glyphs_made_ahead_from_a_record_are_the_glyphs_asked_for_later_in_the_same_places()
+    {
+        var asked = new (string Text, float Size, bool Bold)[] { ("向乾 320.0° 西北", 33, false), ("坐巽 140.0°", 33, true), ("定☯", 20, false) };
+        string record;
+        var expected = new List<(GlyphInfo Glyph, byte[] Alpha)>();
+        using (var first = FontLibrary.Load(InstalledFonts.Set))
+        {
+            foreach (var (text, size, bold) in asked)
+                foreach (var c in text.EnumerateRunes())
+                {
+                    var g = first.GetGlyph(c.Value, size, bold);
+                    expected.Add((g, g.HasImage ? Alpha(g.Page!, g.Uv) : []));
+                }
+            record = first.DescribeMadeGlyphs();
+        }
+        using var next = FontLibrary.Load(InstalledFonts.Set);
+        int kept = next.MakeAhead(record);
+        Assert.True(kept > 0);
+        Assert.Equal((kept, 0), (next.AheadCount, next.RasterCount));
+        int rasterised = next.Rasterised;
+        int i = 0;
+        foreach (var (text, size, bold) in asked)
+            foreach (var c in text.EnumerateRunes())
+            {
+                var g = next.GetGlyph(c.Value, size, bold);
+                var (want, alpha) = expected[i++];
+                Assert.Equal((want.Advance, want.OffsetX, want.OffsetY, want.Width, want.Height, want.Uv), (g.Advance, g.OffsetX, g.OffsetY, g.Width, g.Height, g.Uv));
+                Assert.Equal(alpha, g.HasImage ? Alpha(g.Page!, g.Uv) : []);
+            }
+        Assert.Equal(rasterised, next.Rasterised);
+        Assert.Equal(0, next.AheadCount);
+        Assert.Equal(0, next.MakeAhead(record));
+    }
+
+    public static TheoryData<string, Func<string, string>> ForeignRecords => new()
+    {
+        { "another font file", r => r.Replace("DejaVuSans.ttf", "DejaVuSerif.ttf") },
+        { "a font file of another length", r => System.Text.RegularExpressions.Regex.Replace(r, @"face 0 \d+", "face 0 12") },
+        { "another format", r => r.Replace("glyphs 1", "glyphs 2") },
+        { "a size no bucket has", r => r.Replace(" 24 0 ", " 25 0 ") },
+        { "a code point past Unicode", r => r.TrimEnd('\n') + " 110000\n" },
+        { "a word for a code point", r => r.TrimEnd('\n') + " zz\n" },
+        { "a font index past the fonts", r => r + "7 24 0 4e00\n" },
+        { "too many code points", r => r + "0 24 0 " + string.Join(' ', Enumerable.Range(0x4E00, FontLibrary.MostAhead + 1).Select(c => c.ToString("x"))) + "\n" },
+        { "nothing", _ => "" },
+    };
+
+    // A record from other fonts, or one that does not read, makes nothing rather than the wrong glyphs.
+    [Theory]
+    [MemberData(nameof(ForeignRecords))]
+    public void A_record_that_does_not_fit_these_fonts_makes_nothing(string change, Func<string, string> edit)
+    {
+        string record;
+        using (var first = FontLibrary.Load(InstalledFonts.Set))
+        {
+            first.Prefetch("向乾坐巽", 24, false);
+            record = first.DescribeMadeGlyphs();
+        }
+        Assert.Contains(" 24 0 ", record);
+        using var next = FontLibrary.Load(InstalledFonts.Set);
+        Assert.True(next.MakeAhead(edit(record)) == 0, change);
+        Assert.Equal((0, 0), (next.AheadCount, next.Rasterised));
+    }
+
     static byte[] Alpha(Texture2D page, Rect uv)
     {
         int x0 = (int)MathF.Round(uv.X * page.Width), y0 = (int)MathF.Round(uv.Y * page.Height);
