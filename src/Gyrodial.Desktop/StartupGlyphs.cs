@@ -15,17 +15,16 @@ internal static class StartupGlyphs
     const long MostBytes = 256 * 1024;
 
     /// <summary>Makes what the last start recorded; a missing, unreadable or foreign record makes nothing.</summary>
-    public static int MakeAhead(FontLibrary fonts, string dataFolder)
+    public static void MakeAhead(FontLibrary fonts, string dataFolder)
     {
         try
         {
             var file = new FileInfo(Path.Combine(dataFolder, FileName));
-            if (!file.Exists || file.Length > MostBytes) return 0;
-            return fonts.MakeAhead(File.ReadAllText(file.FullName));
+            if (file.Exists && file.Length <= MostBytes) fonts.MakeAhead(File.ReadAllText(file.FullName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return 0;
+            // Started as before, only without the head start.
         }
     }
 

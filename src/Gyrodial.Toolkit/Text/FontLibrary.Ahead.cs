@@ -105,8 +105,7 @@ public sealed unsafe partial class FontLibrary
     List<((int Face, int Bucket, bool Faux) Line, List<int> Codepoints)>? ReadAhead(string described)
     {
         var faceLines = new StringBuilder();
-        lock (Sync)
-            if (!DescribeFaces(faceLines)) return null;
+        if (!DescribeFaces(faceLines)) return null;
         var lines = described.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         if (lines.Length == 0 || lines[0] != AheadHeader) return null;
         int at = 1;

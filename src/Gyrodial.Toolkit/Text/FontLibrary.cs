@@ -4,8 +4,9 @@ namespace Gyrodial.Toolkit;
 
 /// <summary>
 /// The fonts of a <see cref="FontSet"/> (text, bold, symbol fallbacks), loaded once, and the
-/// glyph atlas they share. Glyphs are rasterised on the CPU when first asked for, at the smallest size
-/// bucket not below the on-screen size, and packed into atlas pages that only ever grow.
+/// glyph atlas they share. Glyphs are rasterised on the CPU when first asked for (or ahead, from a
+/// start's record: <see cref="MakeAhead"/>), at the smallest size bucket not below the on-screen size,
+/// and packed into atlas pages, in the order asked, that only ever grow.
 /// Meant for the main thread (atlas pages change under the GPU upload); calls are locked only so
 /// parallel headless tests cannot corrupt it.
 /// </summary>
